@@ -1,0 +1,47 @@
+namespace Skidline.Engine.Hosts;
+
+/// <summary>
+/// Drives an engine without a window: fixed frame times (1/60 s unless told otherwise), a virtual screen,
+/// scripted input and no sound, as fast as the CPU allows. Tests and automation run the game through it.
+/// </summary>
+public sealed class HeadlessHost : IDisposable
+{
+    public HeadlessHost(EngineOptions? options = null, float frameDelta = 1f / 60f)
+    {
+        Context = new EngineContext(options);
+        FrameDelta = frameDelta;
+    }
+
+    public EngineContext Context { get; }
+
+    /// <summary>Real seconds each frame pretends to take.</summary>
+    public float FrameDelta { get; set; }
+
+    /// <summary>Runs <paramref name="frames"/> frames.</summary>
+    public void Step(int frames = 1)
+    {
+        for (int i = 0; i < frames; i++) Context.Loop.RunFrame(FrameDelta);
+    }
+
+    /// <summary>Runs frames until <paramref name="seconds"/> of real (unscaled) time have passed.</summary>
+    public void RunFor(float seconds)
+    {
+        int frames = (int)MathF.Ceiling(seconds / FrameDelta - 1e-4f);
+        Step(System.Math.Max(frames, 0));
+    }
+
+    /// <summary>Runs frames until the condition holds (checked before each frame); false if it never did.</summary>
+    public bool RunUntil(Func<bool> condition, int maxFrames = 100_000)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            Context.MakeCurrent();
+            if (condition()) return true;
+            Context.Loop.RunFrame(FrameDelta);
+        }
+        Context.MakeCurrent();
+        return condition();
+    }
+
+    public void Dispose() => Context.Dispose();
+}

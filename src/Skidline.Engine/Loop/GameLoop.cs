@@ -1,0 +1,138 @@
+using Skidline.Engine.Objects;
+
+namespace Skidline.Engine.Loop;
+
+/// <summary>
+/// Runs one frame in a fixed order:
+/// <list type="number">
+/// <item>time advances (game time by the time scale; a frame counts at most <see cref="Clock.maximumDeltaTime"/>);</item>
+/// <item>input snapshot;</item>
+/// <item>UI pointer and navigation events, so the UI's current selection is up to date for Update;</item>
+/// <item>Start of behaviours that have not started (Awake and OnEnable already ran when they became live);</item>
+/// <item>fixed steps, as many as game time owes (bounded): FixedUpdate, then the physics step and its callbacks;</item>
+/// <item>Update;</item>
+/// <item>due delayed calls;</item>
+/// <item>routines;</item>
+/// <item>LateUpdate;</item>
+/// <item>cameras render by depth;</item>
+/// <item>UI drawing;</item>
+/// <item>immediate-mode overlay (OnGUI);</item>
+/// <item>deferred destroys;</item>
+/// <item>a finished scene load swaps scenes (or the pending load builds one more step);</item>
+/// <item>changed saved state is written.</item>
+/// </list>
+/// </summary>
+public sealed class GameLoop
+{
+    private readonly EngineContext context;
+    private bool warnedBehind;
+
+    internal GameLoop(EngineContext context) { this.context = context; }
+
+    /// <summary>The most fixed steps one frame runs; game time that owes more is dropped (and said so once).</summary>
+    public int MaxFixedStepsPerFrame { get; set; } = 17;
+
+    /// <summary>Runs one frame that took <paramref name="unscaledDelta"/> seconds of real time.</summary>
+    public void RunFrame(float unscaledDelta)
+    {
+        context.MakeCurrent();
+        if (!float.IsFinite(unscaledDelta) || unscaledDelta < 0f) unscaledDelta = 0f;
+        var clock = context.Clock;
+        var objects = context.Objects;
+        var systems = context.Systems;
+
+        clock.frameCount++;
+        clock.unscaledDeltaTime = unscaledDelta;
+        clock.unscaledTime += unscaledDelta;
+        clock.realtimeSinceStartup += unscaledDelta;
+        clock.deltaTime = System.Math.Min(unscaledDelta, clock.maximumDeltaTime) * clock.timeScale;
+        clock.time += clock.deltaTime;
+
+        context.Input.BeginFrame();
+        for (int i = 0; i < systems.Count; i++) systems[i].ProcessUiInput();
+
+        objects.RunPendingStarts();
+
+        RunFixedSteps(clock, objects, systems);
+
+        RunList(objects.UpdateList, Phase.Update);
+        context.Scheduler.RunDue();
+        context.Coroutines.RunFrame();
+        RunList(objects.LateUpdateList, Phase.LateUpdate);
+
+        for (int i = 0; i < systems.Count; i++) systems[i].Render();
+        for (int i = 0; i < systems.Count; i++) systems[i].DrawUi();
+        for (int i = 0; i < systems.Count; i++) systems[i].BeginGui();
+        RunList(objects.GuiList, Phase.Gui);
+        for (int i = 0; i < systems.Count; i++) systems[i].EndGui();
+
+        objects.ProcessDestroyQueue();
+        context.Scenes.EndOfFrame();
+        context.Prefs.EndOfFrame();
+        for (int i = 0; i < systems.Count; i++) systems[i].EndFrame();
+    }
+
+    private void RunFixedSteps(Clock clock, ObjectRegistry objects, IReadOnlyList<IEngineSystem> systems)
+    {
+        float step = clock.fixedDeltaTime;
+        clock.fixedAccumulator += clock.deltaTime;
+        int steps = 0;
+        // A tiny tolerance keeps float sums such as 3 × (1/60) from missing a step that is owed.
+        while (clock.fixedAccumulator >= step * (1 - 1e-5))
+        {
+            if (steps == MaxFixedStepsPerFrame)
+            {
+                if (!warnedBehind)
+                {
+                    warnedBehind = true;
+                    context.Log.Warning("Physics fell behind: dropped " +
+                        clock.fixedAccumulator.ToString("0.###", System.Globalization.CultureInfo.InvariantCulture) +
+                        " s of fixed steps in one frame.");
+                }
+                clock.fixedAccumulator = 0;
+                break;
+            }
+            clock.fixedAccumulator -= step;
+            clock.fixedTime += step;
+            clock.inFixedTimeStep = true;
+            try
+            {
+                RunList(objects.FixedUpdateList, Phase.FixedUpdate);
+                for (int i = 0; i < systems.Count; i++) systems[i].FixedStep(step);
+            }
+            finally
+            {
+                clock.inFixedTimeStep = false;
+            }
+            steps++;
+        }
+        if (clock.fixedAccumulator < 0) clock.fixedAccumulator = 0;
+    }
+
+    private enum Phase { FixedUpdate, Update, LateUpdate, Gui }
+
+    private void RunList(BehaviourList list, Phase phase)
+    {
+        int count = list.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var b = list[i];
+            if (b.destroyed || !b.enabledState || !b.started) continue;
+            try
+            {
+                switch (phase)
+                {
+                    case Phase.Update: b.Update(); break;
+                    case Phase.FixedUpdate: b.FixedUpdate(); break;
+                    case Phase.LateUpdate: b.LateUpdate(); break;
+                    case Phase.Gui: b.OnGUI(); break;
+                }
+            }
+            catch (Exception e)
+            {
+                context.Objects.ReportFault(b, phase == Phase.Gui ? "OnGUI" : phase.ToString(), e);
+            }
+        }
+        list.Compact();
+    }
+}
