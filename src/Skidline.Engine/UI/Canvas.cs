@@ -54,7 +54,7 @@ public sealed class Canvas : Behaviour
 
     public override void Awake()
     {
-        _ = rectTransform;
+        rectTransform.Refresh();
         EventSystem.For(EngineContext.Current);
     }
 

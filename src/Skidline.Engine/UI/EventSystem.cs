@@ -205,8 +205,22 @@ public sealed class EventSystem : IEngineSystem
 
     // ---------- the frame ----------
 
+    /// <summary>Brings every laid-out Transform in line with the window (after a resize) before game code reads them.</summary>
+    private void RefreshLayout()
+    {
+        foreach (var c in SortedCanvases()) RefreshTree(c.transform);
+    }
+
+    private static void RefreshTree(Transform t)
+    {
+        if (!t.gameObject.activeInHierarchy) return;
+        t.gameObject.GetComponent<RectTransform>()?.Refresh();
+        foreach (var child in t.Children) RefreshTree(child);
+    }
+
     public void ProcessUiInput()
     {
+        RefreshLayout();
         pointerState = input.ReadPointer();
         ProcessPointer(pointerState);
         ProcessNavigation();

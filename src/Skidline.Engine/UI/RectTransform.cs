@@ -288,6 +288,8 @@ public sealed class RectTransform : Component
             syncedLocal = t.localPosition;
             return;
         }
+        // Parents first, so Transform positions read through the hierarchy are current.
+        ParentRectTransform?.Refresh();
         var aref = AnchorReference();
         var lp = t.localPosition;
         var local = new Vector3(aref + anchoredValue, lp.Z);
