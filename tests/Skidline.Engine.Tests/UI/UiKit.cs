@@ -40,11 +40,11 @@ internal static class UiKit
 
     public static ScriptedUiInput Input => EventSystem.current!.scriptedInput;
 
-    /// <summary>A reference-space point (1920×1080, y down) in window pixels.</summary>
+    /// <summary>A point of the canvas's reference space (origin top left, y down) in window pixels.</summary>
     public static Vector2 Px(float x, float y)
     {
         var s = EngineContext.Current.Screen;
-        return new Vector2(x * s.Width / 1920f, y * s.Height / 1080f);
+        return new Vector2(x, y) * Skidline.Engine.UI.Canvas.ScaleFor(s.Width, s.Height);
     }
 
     public static void Click(TestEngine e, float x, float y)
