@@ -10,6 +10,8 @@ namespace Skidline.Engine.Input;
 /// bottom of the screen; <see cref="pointerPosition"/> is screen pixels from the top-left corner, y down, as
 /// the UI lays out. "Mouse Y" is positive when the pointer moves up.
 /// </para>
+/// Code inside a namespace under <c>Skidline.Engine</c> sees the namespace <c>Skidline.Engine.Input</c> before this
+/// class: it writes <c>using Input = Skidline.Engine.Input.Input;</c> after its namespace line.
 /// </summary>
 public static class Input
 {

@@ -32,6 +32,7 @@ public sealed class InputState
     private bool blocked;
     private bool blockedThisFrame;
     private bool sourceFailed;
+    private bool pointerShown;
     private readonly HashSet<string> reportedAxes = new();
 
     internal Vector2 ShownPointer;
@@ -109,7 +110,12 @@ public sealed class InputState
         AnyShownDown = keyDown || padDown;
         AnyRawHeld = rawKeyHeld || rawPadHeld;
         AnyRawDown = rawKeyDown || rawPadDown;
-        if (!blockedThisFrame) ShownPointer = current.PointerPosition;
+        // Blocked from the very first frame, the game has seen no pointer yet: it starts where the device is.
+        if (!blockedThisFrame || !pointerShown)
+        {
+            ShownPointer = current.PointerPosition;
+            pointerShown = true;
+        }
     }
 
     private void Track(bool[] now, bool[] before, bool[] shown, bool[] shownBefore, bool[] swallowed, bool blockedBefore,
