@@ -75,6 +75,7 @@ public static class PrefsFile
         {
             var reader = new Utf8JsonReader(bytes, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Disallow });
             using var doc = JsonDocument.ParseValue(ref reader);
+            if (reader.Read()) throw new FormatException("more text follows the object");
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object)
                 throw new FormatException("the file is not a JSON object");
