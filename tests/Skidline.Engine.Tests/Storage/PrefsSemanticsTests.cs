@@ -201,6 +201,6 @@ public class PrefsSemanticsTests
         Prefs.SetInt(null!, 3);
         Assert.Equal(5, Prefs.GetInt(null!, 5));
         Assert.False(Prefs.HasKey(null!));
-        Assert.Contains(host.Context.Log.Lines, l => l.Level == App.LogLevel.Error && l.Message.Contains("null key"));
+        Assert.Contains(host.Context.Log.Lines, l => l.Level == Skidline.Engine.App.LogLevel.Error && l.Message.Contains("null key"));
     }
 }
