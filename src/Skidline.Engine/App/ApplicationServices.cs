@@ -39,6 +39,7 @@ public sealed class ApplicationServices
     {
         this.context = context;
         GameFolder = AppContext.BaseDirectory;
+        AtomicFile.CleanLeftovers(context.Paths.DeviceIdFile);
     }
 
     /// <summary>The folder the game runs from; <c>file://</c> addresses are opened only inside it.</summary>
@@ -267,7 +268,6 @@ public sealed class ApplicationServices
     private string LoadOrCreateDeviceId()
     {
         string path = context.Paths.DeviceIdFile;
-        AtomicFile.CleanLeftovers(path);
         string? replacing = null;
         try
         {

@@ -90,7 +90,8 @@ internal static partial class AtomicFile
         if (OperatingSystem.IsWindows()) return;
         try
         {
-            int fd = Open(dir, 0 /* O_RDONLY */);
+            // O_RDONLY | O_CLOEXEC, so a program started meanwhile does not inherit the descriptor.
+            int fd = Open(dir, OperatingSystem.IsMacOS() ? 0x1000000 : 0x80000);
             if (fd < 0) return;
             Fsync(fd);
             Close(fd);

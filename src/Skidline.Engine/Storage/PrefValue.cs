@@ -18,7 +18,7 @@ public readonly struct PrefValue : IEquatable<PrefValue>
 
     public static PrefValue Of(int value) => new(PrefKind.Int, value, 0, null);
     public static PrefValue Of(float value) => new(PrefKind.Float, 0, value, null);
-    public static PrefValue Of(string value) => new(PrefKind.String, 0, 0, value);
+    public static PrefValue Of(string? value) => new(PrefKind.String, 0, 0, value ?? "");
 
     /// <summary>Same type and same value; floats compare by their bits, so NaN equals NaN and 0 differs from −0.</summary>
     public bool Equals(PrefValue other) =>
