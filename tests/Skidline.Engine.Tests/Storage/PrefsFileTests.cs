@@ -108,11 +108,11 @@ public class PrefsFileTests
         host.Context.Scenes.Register("First", () => new GameObject("writer").AddComponent<SavesOnDestroy>());
         ReadsFileOnAwake? reader = null;
         host.Context.Scenes.Register("Second", () => reader = new GameObject("reader").AddComponent<ReadsFileOnAwake>());
-        Scenes.SceneManager.LoadScene("First");
+        global::Skidline.Engine.Scenes.SceneManager.LoadScene("First");
         Assert.True(host.RunUntil(() => host.Context.Scenes.Active.name == "First", 20));
         int writes = host.Context.Prefs.WriteCount;
 
-        Scenes.SceneManager.LoadScene("Second");
+        global::Skidline.Engine.Scenes.SceneManager.LoadScene("Second");
         Assert.True(host.RunUntil(() => host.Context.Scenes.Active.name == "Second", 20));
         Assert.Contains("\"LeftScene\": 1", reader!.Seen);
         Assert.Equal(writes + 1, host.Context.Prefs.WriteCount);
