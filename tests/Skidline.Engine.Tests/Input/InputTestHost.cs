@@ -4,14 +4,6 @@ using Skidline.Engine.Objects;
 
 namespace Skidline.Engine.Tests.Input;
 
-/// <summary>Calls a test's code from Update, so it reads input exactly where game code does.</summary>
-public sealed class InputProbe : Behaviour
-{
-    public Action? OnUpdate;
-
-    public override void Update() => OnUpdate?.Invoke();
-}
-
 /// <summary>A headless engine in a temporary data folder, with a probe object and its scripted input.</summary>
 internal sealed class InputTestHost : IDisposable
 {
