@@ -18,6 +18,7 @@ public sealed class HouseAdSdk : IAdMediationSdk
     private long seq;
     private double initDoneAt;
     private int nextPromotion;
+    private int bannersMade;
 
     private readonly Action<string>? reportFault;
 
@@ -139,7 +140,7 @@ public sealed class HouseAdSdk : IAdMediationSdk
 
     public IBannerView CreateBanner(BannerSize size, BannerPosition position)
     {
-        var banner = new HouseBanner(this, banners.Count == 0 ? 1 : banners[^1].Number + 1, size, position, NextPromotion());
+        var banner = new HouseBanner(this, ++bannersMade, size, position, NextPromotion());
         Record(banner.Label + ".Create(" + size + ", " + position + ")");
         banners.Add(banner);
         return banner;
