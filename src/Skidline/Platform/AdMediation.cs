@@ -1,4 +1,5 @@
 using Skidline.Engine;
+using Skidline.Engine.Input;
 using Skidline.Engine.Loop;
 
 namespace Skidline.Platform;
@@ -39,13 +40,29 @@ public static class AdMediation
 
         public IAdMediationSdk Sdk
         {
-            get => sdk ??= CreateHouseAds(context);
-            set => sdk = value;
+            get
+            {
+                if (sdk is null) Sdk = CreateHouseAds(context);
+                return sdk!;
+            }
+            set
+            {
+                if (sdk is HouseAdSdk old) old.CardShownChanged -= OnCardShownChanged;
+                sdk = value;
+                if (sdk is HouseAdSdk house) house.CardShownChanged += OnCardShownChanged;
+            }
         }
+
+        // The game behind a card runs on but hears none of the player's input, from the moment the card is up.
+        private void OnCardShownChanged(bool shown) => context.Input.Blocked = shown;
 
         public void ProcessUiInput()
         {
-            if (sdk is HouseAdSdk house) house.Pump();
+            if (sdk is not HouseAdSdk house) return;
+            house.Pump();
+            // Escape closes the card once its countdown has run out; the raw reader sees past the block.
+            if (house.Card is { CanClose: true } && context.Input.Raw.GetKeyDown(KeyCode.Escape))
+                house.CloseCard();
         }
     }
 }

@@ -68,6 +68,9 @@ public sealed class HouseAdSdk : IAdMediationSdk
     /// <summary>While a card is up the player's input goes to the card only.</summary>
     public bool BlocksInput => Card is not null;
 
+    /// <summary>Raised when a card goes up (true) or comes down (false), inside the call that did it.</summary>
+    public event Action<bool>? CardShownChanged;
+
     /// <summary>Banners created and not destroyed.</summary>
     public IReadOnlyList<HouseBanner> Banners => banners;
 
@@ -152,6 +155,7 @@ public sealed class HouseAdSdk : IAdMediationSdk
         var card = Card;
         if (card is null || !card.CanClose) return false;
         Card = null;
+        CardShownChanged?.Invoke(false);
         switch (card.Source)
         {
             case HouseFullScreenAd ad: ad.CardClosed(); break;
@@ -216,11 +220,16 @@ public sealed class HouseAdSdk : IAdMediationSdk
     {
         if (Card is not null) return false;
         Card = new HouseAdCard(kind, promotion, Now, Settings.CloseDelay, now, source);
+        CardShownChanged?.Invoke(true);
         return true;
     }
 
     internal void Forget(HouseBanner banner) => banners.Remove(banner);
 
     // A destroyed banner takes the card it opened with it.
-    internal void ForceCloseCard() => Card = null;
+    internal void ForceCloseCard()
+    {
+        Card = null;
+        CardShownChanged?.Invoke(false);
+    }
 }
