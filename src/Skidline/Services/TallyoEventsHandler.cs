@@ -49,7 +49,7 @@ public class TallyoEventsHandler : Behaviour
     /// <summary>Reads the device id and hands it to the SDK as the user id.</summary>
     public void Init()
     {
-        UserIdStr = DeviceIdentity.DeviceUniqueIdentifier;
+        UserIdStr = SystemInfo.deviceUniqueIdentifier;
         Analytics.Sdk.SetUserId(UserIdStr);
     }
 

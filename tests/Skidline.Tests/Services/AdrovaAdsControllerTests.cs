@@ -145,6 +145,9 @@ public class AdrovaAdsControllerTests
         Assert.Null(sdk.Card);
 
         engine.RunFor(1.1f);
+        engine.Context.Prefs.SetInt("TotalCoins", 120);
+        engine.Step();
+        int prefWrites = engine.Context.Prefs.WriteCount;
         ads.ShowRewarded();
         Assert.Equal(AdKind.Rewarded, sdk.Card!.Kind);
         engine.RunFor(2f);
@@ -153,6 +156,9 @@ public class AdrovaAdsControllerTests
         engine.Step();
 
         Assert.Equal([P + "OnRewardAdEarnedEvent event received", P + "OnRewardAdClosedEvent event received"], engine.LogSince(from));
+        Assert.Equal(["TotalCoins"], engine.Context.Prefs.Values.Keys);
+        Assert.Equal(120, engine.Context.Prefs.GetInt("TotalCoins"));
+        Assert.Equal(prefWrites, engine.Context.Prefs.WriteCount);
         Assert.Equal(2, sdk.Calls.Count(c => c == "Rewarded.Load"));
     }
 

@@ -1,4 +1,5 @@
 using Skidline.Core;
+using Skidline.Engine.App;
 using Skidline.Engine.Objects;
 using Skidline.Engine.Scenes;
 using Skidline.Platform;
@@ -19,7 +20,11 @@ public class TallyoEventsHandlerTests
         return (engine, handler, Analytics.Local!);
     }
 
-    private static string DeviceId(GameTestEngine engine) => File.ReadAllText(Path.Combine(engine.DataDir, "device-id")).Trim();
+    private static string DeviceId(GameTestEngine engine)
+    {
+        engine.Context.MakeCurrent();
+        return SystemInfo.deviceUniqueIdentifier;
+    }
 
     [Fact]
     public void Level_complete_with_a_level_goes_out_with_the_user_id_first_and_echoes_four_lines()
