@@ -23,7 +23,7 @@ public sealed class TestEngine : IDisposable
 
     public void Step(int frames = 1) => Host.Step(frames);
 
-    public IEnumerable<string> Errors => Context.Log.Lines.Where(l => l.Level == App.LogLevel.Error).Select(l => l.Message);
+    public IEnumerable<string> Errors => Context.Log.Lines.Where(l => l.Level == global::Skidline.Engine.App.LogLevel.Error).Select(l => l.Message);
 
     public void Dispose()
     {
