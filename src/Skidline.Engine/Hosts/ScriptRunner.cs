@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Skidline.Engine.Input;
 using Skidline.Engine.Loop;
 using Skidline.Engine.Objects;
 using Skidline.Engine.UI;
@@ -16,7 +17,7 @@ public sealed class ScriptRunner : IEngineSystem
 {
     private readonly EngineContext context;
     private readonly List<ScriptAction> pending;
-    private readonly IScriptInput input;
+    private readonly ScriptedInput input;
     private bool releasePointer;
     private readonly List<string> releaseKeys = new();
     private readonly List<(string Key, double Until)> holds = new();
@@ -25,12 +26,15 @@ public sealed class ScriptRunner : IEngineSystem
     private bool started;
 
     /// <summary>A script for an engine; <see cref="Start"/> it once its handlers are set.</summary>
-    public ScriptRunner(EngineContext context, IEnumerable<ScriptAction> actions, IScriptInput? input = null)
+    public ScriptRunner(EngineContext context, ScriptedInput input, IEnumerable<ScriptAction> actions)
     {
         this.context = context;
         pending = actions.ToList();
-        this.input = input ?? new UiScriptInput(() => EventSystem.For(context).scriptedInput);
+        this.input = input;
     }
+
+    /// <summary>True for a key name scripts may use (a <see cref="KeyCode"/> name, any case).</summary>
+    public static bool IsKeyName(string name) => KeyCodes.TryParse(name, out _);
 
     /// <summary>Plugs the script into the frame; actions due now apply to the next frame.</summary>
     public ScriptRunner Start()
@@ -43,17 +47,11 @@ public sealed class ScriptRunner : IEngineSystem
     }
 
     /// <summary>Loads a script file (not started); a malformed line throws <see cref="ScriptParseException"/> naming it.</summary>
-    public static ScriptRunner Load(EngineContext context, string path, IScriptInput? input = null)
-    {
-        var keys = input ?? new UiScriptInput(() => EventSystem.For(context).scriptedInput);
-        return new ScriptRunner(context, ScriptParser.ParseFile(path, keys.IsKnownKey), keys);
-    }
+    public static ScriptRunner Load(EngineContext context, string path, ScriptedInput input) =>
+        new(context, input, ScriptParser.ParseFile(path, IsKeyName));
 
     /// <summary>The window pixel of an object that is not an interface widget (its collider through the main camera), or null.</summary>
     public Func<GameObject, Vector2?>? WorldPointOf { get; set; }
-
-    /// <summary>Takes a screenshot of the presented frame to a path; null when there is no window (the action is refused).</summary>
-    public Action<string>? TakeScreenshot { get; set; }
 
     /// <summary>True once every action has been played.</summary>
     public bool Finished => pending.Count == 0 && drag is null && holds.Count == 0 && !releasePointer;
@@ -80,16 +78,16 @@ public sealed class ScriptRunner : IEngineSystem
         bool pointerBusy = false;
         if (releasePointer)
         {
-            input.SetPointerButton(false);
+            input.ReleaseMouseButton(0);
             releasePointer = false;
             pointerBusy = true;
         }
-        foreach (var k in releaseKeys) input.SetKey(k, false);
+        foreach (var k in releaseKeys) input.Release(Key(k));
         releaseKeys.Clear();
         for (int i = holds.Count - 1; i >= 0; i--)
             if (now >= holds[i].Until - 1e-9)
             {
-                input.SetKey(holds[i].Key, false);
+                input.Release(Key(holds[i].Key));
                 holds.RemoveAt(i);
             }
         if (drag is { } d)
@@ -125,7 +123,7 @@ public sealed class ScriptRunner : IEngineSystem
                 break;
             case ScriptActionKind.Tap:
                 input.MovePointer(ToWindow(a.From));
-                input.SetPointerButton(true);
+                input.PressMouseButton(0);
                 releasePointer = true;
                 break;
             case ScriptActionKind.Pointer:
@@ -133,25 +131,23 @@ public sealed class ScriptRunner : IEngineSystem
                 break;
             case ScriptActionKind.Drag:
                 input.MovePointer(ToWindow(a.From));
-                input.SetPointerButton(true);
+                input.PressMouseButton(0);
                 drag = (a, now);
                 break;
             case ScriptActionKind.Key:
-                input.SetKey(a.Key!, true);
+                input.Press(Key(a.Key!));
                 releaseKeys.Add(a.Key!);
                 break;
             case ScriptActionKind.Hold:
-                input.SetKey(a.Key!, true);
+                input.Press(Key(a.Key!));
                 holds.Add((a.Key!, now + a.Seconds));
                 break;
             case ScriptActionKind.Wheel:
-                input.AddWheel(a.Notches);
+                input.Wheel(a.Notches);
                 break;
             case ScriptActionKind.Screenshot:
-                if (TakeScreenshot is null)
+                if (context.GetSystem<IHostControl>() is not { HasWindow: true } host || !host.RequestScreenshot(a.Path!))
                     context.Log.Warning("Script line " + a.Line + ": screenshot refused: a headless run draws nothing (" + a.Path + ").");
-                else
-                    TakeScreenshot(a.Path!);
                 break;
             case ScriptActionKind.Quit:
                 QuitRequested = true;
@@ -203,7 +199,7 @@ public sealed class ScriptRunner : IEngineSystem
             }
         }
         input.MovePointer(point);
-        input.SetPointerButton(true);
+        input.PressMouseButton(0);
         releasePointer = true;
     }
 
@@ -241,11 +237,15 @@ public sealed class ScriptRunner : IEngineSystem
         Stop(message);
     }
 
+    /// <summary>Ends the run: the handlers hear why, then the host (when there is one) quits after this frame.</summary>
     private void Stop(string? message)
     {
         if (Stopped) return;
         Stopped = true;
-        if (releasePointer || drag is not null) input.SetPointerButton(false);
+        if (releasePointer || drag is not null) input.ReleaseMouseButton(0);
         StopRequested?.Invoke(message);
+        context.GetSystem<IHostControl>()?.Quit();
     }
+
+    private static KeyCode Key(string name) => KeyCodes.TryParse(name, out var k) ? k : KeyCode.None;
 }

@@ -8,7 +8,7 @@ namespace Skidline.Engine.Tests.Scripting;
 
 public class ScriptTests
 {
-    private static List<ScriptAction> Parse(string text) => ScriptParser.Parse(text, "run.txt", UiScriptInput.KnownKeys.Contains);
+    private static List<ScriptAction> Parse(string text) => ScriptParser.Parse(text, "run.txt", ScriptRunner.IsKeyName);
 
     [Fact]
     public void A_script_reads_actions_comments_and_names_with_spaces()
@@ -85,7 +85,7 @@ public class ScriptTests
         var canvas = UiKit.Canvas();
         var play = UiKit.Button("Play Button", canvas.transform, 1500, 900);
         var clicks = Watch(play);
-        var runner = new ScriptRunner(e.Context, Parse("0.1 click Play Button\n0.15 click Play Button\n0.35 tap 1500 900")).Start();
+        var runner = new ScriptRunner(e.Context, e.Host.ScriptedInput, Parse("0.1 click Play Button\n0.15 click Play Button\n0.35 tap 1500 900")).Start();
         e.Step(10);
         // Pressed in frame 2 (starts at 0.1), released and clicked in 3; the next press waits for the release,
         // so frame 4 presses and 5 clicks; the tap due at 0.35 presses in frame 6 (starts at 0.5).
@@ -104,7 +104,7 @@ public class ScriptTests
         var overlay = UiKit.Canvas("Overlay", order: 10);
         UiKit.Panel("Loading", overlay.transform, 960, 540, 1920, 1080);
         string? stopped = "not stopped";
-        var runner = new ScriptRunner(e.Context, Parse("0 click Play\n1 quit"));
+        var runner = new ScriptRunner(e.Context, e.Host.ScriptedInput, Parse("0 click Play\n1 quit"));
         runner.StopRequested += m => stopped = m;
         runner.Start();
         e.Step(5);
@@ -124,7 +124,7 @@ public class ScriptTests
         var canvas = UiKit.Canvas();
         var under = Watch(UiKit.Button("Under", canvas.transform, 400, 300));
         var over = Watch(UiKit.Button("Over", canvas.transform, 400, 300));
-        var runner = new ScriptRunner(e.Context, Parse("0 tap 400 300")).Start();
+        var runner = new ScriptRunner(e.Context, e.Host.ScriptedInput, Parse("0 tap 400 300")).Start();
         e.Step(3);
         Assert.Empty(under.Frames);
         Assert.Single(over.Frames);
@@ -141,7 +141,7 @@ public class ScriptTests
         var canvas = UiKit.Canvas();
         UiKit.Button("Hidden", canvas.transform, 400, 300).gameObject.SetActive(false);
         UiKit.Rect("Label", canvas.transform, 900, 300, 200, 50).gameObject.AddComponent<Text>().text = "hi";
-        var runner = new ScriptRunner(e.Context, Parse(script)).Start();
+        var runner = new ScriptRunner(e.Context, e.Host.ScriptedInput, Parse(script)).Start();
         e.Step(2);
         Assert.True(runner.Stopped);
         Assert.Contains(why, runner.FailureMessage);
@@ -155,7 +155,7 @@ public class ScriptTests
         var high = UiKit.Canvas("High", 3);
         var a = Watch(UiKit.Button("OK", high.transform, 400, 300));
         var b = Watch(UiKit.Button("OK", low.transform, 1400, 300));
-        new ScriptRunner(e.Context, Parse("0 click OK")).Start();
+        new ScriptRunner(e.Context, e.Host.ScriptedInput, Parse("0 click OK")).Start();
         e.Step(3);
         Assert.Single(a.Frames);
         Assert.Empty(b.Frames);
@@ -172,7 +172,7 @@ public class ScriptTests
         menu.gameObject.AddComponent<NavigationScope>();
         var first = UiKit.Button("First", menu.transform, 0, 0);
         var firstClicks = Watch(first);
-        var runner = new ScriptRunner(e.Context, Parse(
+        var runner = new ScriptRunner(e.Context, e.Host.ScriptedInput, Parse(
             "0 drag 460 300 1460 300 0.4\n" +
             "0.6 pointer 1800 1000\n" +
             "1 key DownArrow\n" +

@@ -38,11 +38,11 @@ public class GuiTests
 
     private static void Click(TestEngine e, Vector2 p)
     {
-        var input = EventSystem.For(e.Context).scriptedInput;
-        input.MoveTo(p);
-        input.SetButton(true);
+        var input = e.Host.ScriptedInput;
+        input.MovePointer(p);
+        input.PressMouseButton(0);
         e.Step();
-        input.SetButton(false);
+        input.ReleaseMouseButton(0);
         e.Step();
     }
 
@@ -65,15 +65,15 @@ public class GuiTests
 
         // Dragging the red bar's thumb to its right end: the value stops at right − thumb size.
         var bar = overlay.Rows[2];
-        var input = EventSystem.For(e.Context).scriptedInput;
-        input.MoveTo(bar.center);
-        input.SetButton(true);
+        var input = e.Host.ScriptedInput;
+        input.MovePointer(bar.center);
+        input.PressMouseButton(0);
         e.Step();
         Assert.Equal(0.45f, overlay.red, 2);
-        input.MoveTo(new Vector2(bar.xMax + 50, bar.center.Y + 30));   // drags keep hold of the bar off its row
+        input.MovePointer(new Vector2(bar.xMax + 50, bar.center.Y + 30));   // drags keep hold of the bar off its row
         e.Step();
         Assert.Equal(0.9f, overlay.red, 3);
-        input.SetButton(false);
+        input.ReleaseMouseButton(0);
         e.Step();
         Assert.Equal(0.9f, overlay.red, 3);
 
@@ -85,12 +85,12 @@ public class GuiTests
         Assert.DoesNotContain("Reflection intensity:", overlay.Labels);
 
         // A press that starts elsewhere and is released on the toggle changes nothing.
-        input.MoveTo(new Vector2(1000, 600));
-        input.SetButton(true);
+        input.MovePointer(new Vector2(1000, 600));
+        input.PressMouseButton(0);
         e.Step();
-        input.MoveTo(toggle.center);
+        input.MovePointer(toggle.center);
         e.Step();
-        input.SetButton(false);
+        input.ReleaseMouseButton(0);
         e.Step();
         Assert.False(overlay.mirror);
         Assert.Equal(0.3f, overlay.intensity);
