@@ -1,0 +1,39 @@
+using System.Numerics;
+using Skidline.Engine;
+using Skidline.Engine.Hosts;
+using Skidline.Engine.Objects;
+using Skidline.Engine.Rendering;
+using Skidline.Scenes;
+
+namespace Skidline.WindowTests;
+
+/// <summary>Where the testbed's objects land on screen, worked out by building the same scene headless.</summary>
+public sealed class TestbedLayout
+{
+    public TestbedLayout(int width, int height)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "skidline-layout-" + Guid.NewGuid().ToString("N"));
+        using var host = new HeadlessHost(new EngineOptions { DataDir = dir, LogToConsole = false, ScreenWidth = width, ScreenHeight = height });
+        GameScenes.Register(host.Context.Scenes);
+        host.Context.Scenes.LoadSceneImmediately(GameScenes.Testbed);
+        var cam = Camera.main!;
+        Vector3 Point(string name, Vector3 offset = default)
+        {
+            var t = GameObject.Find(name)!.transform;
+            return cam.WorldToScreenPoint(t.position + Vector3.Transform(offset, t.rotation));
+        }
+        RedBoxLitFace = Point(TestbedScene.RedBox, new Vector3(0.98f, 0, 0));
+        RedBoxShadedFace = Point(TestbedScene.RedBox, new Vector3(0, 0, -0.98f));
+        GlassOverYellowBox = Point(TestbedScene.GlassPane);
+        try { Directory.Delete(dir, true); } catch (IOException) { }
+    }
+
+    /// <summary>The red box's face turned towards the sun.</summary>
+    public Vector3 RedBoxLitFace { get; }
+
+    /// <summary>The red box's face turned mostly away from it.</summary>
+    public Vector3 RedBoxShadedFace { get; }
+
+    /// <summary>The middle of the glass pane, where the yellow box lies behind it.</summary>
+    public Vector3 GlassOverYellowBox { get; }
+}

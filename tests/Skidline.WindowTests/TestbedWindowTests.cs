@@ -1,0 +1,71 @@
+using System.Numerics;
+
+namespace Skidline.WindowTests;
+
+/// <summary>The real executable in a real window (Xvfb in CI), checked through its own screenshots.</summary>
+public sealed class TestbedWindowTests : IDisposable
+{
+    private readonly string dir = Path.Combine(Path.GetTempPath(), "skidline-window-" + Guid.NewGuid().ToString("N"));
+
+    public TestbedWindowTests()
+    {
+        if (Executable.OnCi && !Engine.Hosts.DisplayCheck.HasDisplay())
+            throw new InvalidOperationException("CI=true but there is no display: the window tests must run under xvfb-run.");
+        Directory.CreateDirectory(dir);
+    }
+
+    private static float Brightness(Vector3 c) => (c.X + c.Y + c.Z) / 3f;
+
+    private static void AssertSkyAndScene(Screenshot shot, TestbedLayout layout)
+    {
+        var sky = shot.At(shot.Width / 2, shot.Height / 20);
+        Assert.True(sky.Z > 0.7f && sky.Z > sky.X + 0.2f, "sky at the top should be blue, was " + sky);
+
+        var lit = shot.AtScreenPoint(layout.RedBoxLitFace);
+        var shaded = shot.AtScreenPoint(layout.RedBoxShadedFace);
+        foreach (var face in new[] { lit, shaded })
+            Assert.True(face.X > 0.3f && face.X > face.Y * 2.5f && face.X > face.Z * 2.5f, "the red box should be red, was " + face);
+        Assert.True(lit.X > shaded.X + 0.12f, "the face towards the sun should be brighter: lit " + lit + ", shaded " + shaded);
+
+        // Blue glass at 45 % over a yellow box: the box's red and the glass's blue both show.
+        var glass = shot.AtScreenPoint(layout.GlassOverYellowBox);
+        Assert.True(glass.X > 0.3f && glass.Y > 0.3f, "the yellow box should show through the glass, was " + glass);
+        Assert.True(glass.Z > 0.3f && glass.Z > glass.X - 0.15f, "the glass should tint what lies behind it blue, was " + glass);
+    }
+
+    [WindowFact]
+    public void The_testbed_shows_sky_a_lit_box_and_a_see_through_pane()
+    {
+        var png = Path.Combine(dir, "testbed.png");
+        var result = Executable.Run(new[] { "--data-dir", Path.Combine(dir, "data"), "--frames", "8", "--screenshot", png });
+        Assert.True(result.ExitCode == 0, "exit " + result.ExitCode + "\n" + result.Stdout + result.Stderr);
+        var shot = new Screenshot(png);
+        Assert.Equal((1280, 720), (shot.Width, shot.Height));
+        AssertSkyAndScene(shot, new TestbedLayout(1280, 720));
+    }
+
+    [WindowFact]
+    public void A_window_resized_to_800_by_600_draws_the_scene_for_its_new_size()
+    {
+        var png = Path.Combine(dir, "resized.png");
+        using var game = Executable.Start(new[] { "--data-dir", Path.Combine(dir, "data"), "--seconds", "3", "--screenshot", png });
+        bool resized = false;
+        var deadline = DateTime.UtcNow.AddSeconds(60);
+        while (!resized && DateTime.UtcNow < deadline)
+        {
+            Thread.Sleep(200);
+            resized = Executable.Tool("xdotool", "search", "--sync", "--name", "^Skidline$", "windowsize", "%@", "800", "600") == 0;
+        }
+        Assert.True(resized, "xdotool could not resize the window (is xdotool installed?)");
+        var result = game.Wait(TimeSpan.FromSeconds(90));
+        Assert.True(result.ExitCode == 0, "exit " + result.ExitCode + "\n" + result.Stdout + result.Stderr);
+        var shot = new Screenshot(png);
+        Assert.Equal((800, 600), (shot.Width, shot.Height));
+        AssertSkyAndScene(shot, new TestbedLayout(800, 600));
+    }
+
+    public void Dispose()
+    {
+        try { Directory.Delete(dir, true); } catch (IOException) { }
+    }
+}
