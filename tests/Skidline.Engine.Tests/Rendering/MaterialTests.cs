@@ -1,6 +1,5 @@
 using System.Numerics;
 using Skidline.Engine.Objects;
-using Object = Skidline.Engine.Objects.Object;
 using Skidline.Engine.Rendering;
 
 namespace Skidline.Engine.Tests.Rendering;

@@ -30,7 +30,7 @@ public sealed class SettingsTests : RenderingTestBase
     [Fact]
     public void A_render_texture_is_created_and_released_headless_without_a_gpu()
     {
-        var rt = new RenderTexture(512, 512, 16) { name = "__MirrorReflection7", isPowerOfTwo = true, hideFlags = Objects.HideFlags.DontSave };
+        var rt = new RenderTexture(512, 512, 16) { name = "__MirrorReflection7", isPowerOfTwo = true, hideFlags = Skidline.Engine.Objects.HideFlags.DontSave };
         Assert.False(rt.IsCreated());
         Assert.True(rt.Create());
         Assert.True(rt.IsCreated());
