@@ -85,6 +85,9 @@ public sealed class EngineContext : IDisposable
 
     private bool disposed;
 
+    /// <summary>True once the engine has shut down; its objects then read as dead.</summary>
+    public bool IsDisposed => disposed;
+
     /// <summary>Saves what is unsaved and releases the engine's files.</summary>
     public void Dispose()
     {
