@@ -32,6 +32,21 @@ public sealed class Screenshot
     /// <summary>The colour (0–1 channels) at a point given from the bottom-left, as the engine's screen points are.</summary>
     public Vector3 AtScreenPoint(Vector3 screen) => At((int)MathF.Round(screen.X), Height - 1 - (int)MathF.Round(screen.Y));
 
+    /// <summary>The share of pixels in a box (top-left origin) whose colour passes the test.</summary>
+    public float Fraction(float x0, float y0, float x1, float y1, Func<Vector3, bool> test)
+    {
+        int n = 0, hit = 0;
+        for (int y = (int)y0; y < (int)y1; y++)
+            for (int x = (int)x0; x < (int)x1; x++)
+            {
+                if (x < 0 || y < 0 || x >= Width || y >= Height) continue;
+                var c = pixels[y * Width + x];
+                n++;
+                if (test(new Vector3(c.R, c.G, c.B) / 255f)) hit++;
+            }
+        return n == 0 ? 0 : hit / (float)n;
+    }
+
     /// <summary>The mean colour of the 5×5 pixels around (x, y) from the top-left.</summary>
     public Vector3 At(int x, int y)
     {

@@ -3,6 +3,7 @@ using Skidline.Engine;
 using Skidline.Engine.Hosts;
 using Skidline.Engine.Objects;
 using Skidline.Engine.Rendering;
+using Skidline.Engine.UI;
 using Skidline.Scenes;
 
 namespace Skidline.WindowTests;
@@ -25,8 +26,26 @@ public sealed class TestbedLayout
         RedBoxLitFace = Point(TestbedScene.RedBox, new Vector3(0.98f, 0, 0));
         RedBoxShadedFace = Point(TestbedScene.RedBox, new Vector3(0, 0, -0.98f));
         GlassOverYellowBox = Point(TestbedScene.GlassPane);
+        Rect Box(string name)
+        {
+            var r = GameObject.Find(name)!.GetComponent<RectTransform>()!.GetScreenRect();
+            return new Rect(r.x, r.y, r.width, r.height);
+        }
+        Panel = Box(TestbedScene.Panel);
+        Title = Box(TestbedScene.Title);
+        Bar = Box(TestbedScene.BarBack);
         try { Directory.Delete(dir, true); } catch (IOException) { }
     }
+
+    /// <summary>A window rectangle, origin top left, y down.</summary>
+    public readonly record struct Rect(float X, float Y, float Width, float Height)
+    {
+        public Vector2 At(float u, float v) => new(X + Width * u, Y + Height * v);
+    }
+
+    public Rect Panel { get; }
+    public Rect Title { get; }
+    public Rect Bar { get; }
 
     /// <summary>The red box's face turned towards the sun.</summary>
     public Vector3 RedBoxLitFace { get; }

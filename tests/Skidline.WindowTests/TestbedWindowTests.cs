@@ -31,10 +31,25 @@ public sealed class TestbedWindowTests : IDisposable
         var glass = shot.AtScreenPoint(layout.GlassOverYellowBox);
         Assert.True(glass.X > 0.3f && glass.Y > 0.3f, "the yellow box should show through the glass, was " + glass);
         Assert.True(glass.Z > 0.3f && glass.Z > glass.X - 0.15f, "the glass should tint what lies behind it blue, was " + glass);
+
+        // The interface panel: dark behind its text, light letters in the title, the bar orange up to 70 %.
+        var p = layout.Panel;
+        var bg = At(shot, layout.Panel.At(0.97f, 0.5f));
+        Assert.True(Brightness(bg) < 0.25f, "the panel should be dark, was " + bg);
+        var t = layout.Title;
+        float letters = shot.Fraction(t.X, t.Y, t.X + t.Width * 0.6f, t.Y + t.Height, c => Brightness(c) > 0.75f);
+        Assert.True(letters > 0.04f && letters < 0.6f, "the title should show light letters, share " + letters);
+        var fill = At(shot, layout.Bar.At(0.35f, 0.5f));
+        Assert.True(fill.X > 0.8f && fill.Y > 0.35f && fill.Y < 0.75f && fill.Z < 0.3f, "the bar should be orange where filled, was " + fill);
+        var rest = At(shot, layout.Bar.At(0.85f, 0.5f));
+        Assert.True(Math.Abs(rest.X - rest.Z) < 0.12f && rest.X > 0.2f && rest.X < 0.5f, "the bar should be grey past its fill, was " + rest);
+        Assert.True(p.Width > 0);
     }
 
+    private static Vector3 At(Screenshot shot, Vector2 topLeftPixel) => shot.At((int)topLeftPixel.X, (int)topLeftPixel.Y);
+
     [WindowFact]
-    public void The_testbed_shows_sky_a_lit_box_and_a_see_through_pane()
+    public void The_testbed_shows_sky_a_lit_box_a_see_through_pane_and_the_interface_panel()
     {
         var png = Path.Combine(dir, "testbed.png");
         var result = Executable.Run(new[] { "--data-dir", Path.Combine(dir, "data"), "--frames", "8", "--screenshot", png });
@@ -45,7 +60,7 @@ public sealed class TestbedWindowTests : IDisposable
     }
 
     [WindowFact]
-    public void A_window_resized_to_800_by_600_draws_the_scene_for_its_new_size()
+    public void A_window_resized_to_800_by_600_draws_the_scene_and_lays_the_interface_out_for_its_new_size()
     {
         var png = Path.Combine(dir, "resized.png");
         using var game = Executable.Start(new[] { "--data-dir", Path.Combine(dir, "data"), "--seconds", "3", "--screenshot", png });

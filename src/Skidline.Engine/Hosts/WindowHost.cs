@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Skidline.Engine.Input;
 using Skidline.Engine.Loop;
 using Skidline.Engine.Rendering.Raylib;
 using RL = Raylib_cs;
@@ -52,6 +53,9 @@ public sealed class WindowHost : IDisposable
         control = new Control { Host = this };
         Context.AddSystem(control);
         Renderer = Context.AddSystem(new RaylibRenderer(Context));
+        Context.Input.Source = new RaylibInputSource();
+        // Application.Quit ends the run after the frame that asked.
+        Context.App.QuitRequested += Quit;
         options.WindowOpened?.Invoke(this);
     }
 
@@ -91,7 +95,7 @@ public sealed class WindowHost : IDisposable
             if (RL.Raylib.WindowShouldClose())
             {
                 if (options.CloseRequested is not null) options.CloseRequested(this);
-                else Quit();
+                else Context.App.Quit();
                 if (control.QuitRequested) break;
             }
             double now = clock.Elapsed.TotalSeconds;

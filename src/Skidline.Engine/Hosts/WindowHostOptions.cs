@@ -21,6 +21,6 @@ public sealed class WindowHostOptions
     /// <summary>Called once the window and its GL context exist, before the first frame: input and audio devices plug in here.</summary>
     public Action<WindowHost>? WindowOpened { get; set; }
 
-    /// <summary>Called when the window's close button is pressed; the default quits the run.</summary>
+    /// <summary>Called when the window's close button is pressed; the default is <c>Application.Quit</c>.</summary>
     public Action<WindowHost>? CloseRequested { get; set; }
 }
