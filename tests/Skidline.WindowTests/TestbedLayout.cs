@@ -26,6 +26,7 @@ public sealed class TestbedLayout
         RedBoxLitFace = Point(TestbedScene.RedBox, new Vector3(0.98f, 0, 0));
         RedBoxShadedFace = Point(TestbedScene.RedBox, new Vector3(0, 0, -0.98f));
         GlassOverYellowBox = Point(TestbedScene.GlassPane);
+        MonitorCentre = Point(TestbedScene.Monitor);
         Rect Box(string name)
         {
             var r = GameObject.Find(name)!.GetComponent<RectTransform>()!.GetScreenRect();
@@ -52,6 +53,9 @@ public sealed class TestbedLayout
 
     /// <summary>The red box's face turned mostly away from it.</summary>
     public Vector3 RedBoxShadedFace { get; }
+
+    /// <summary>The middle of the monitor, which shows the second camera's view of the red box.</summary>
+    public Vector3 MonitorCentre { get; }
 
     /// <summary>The middle of the glass pane, where the yellow box lies behind it.</summary>
     public Vector3 GlassOverYellowBox { get; }

@@ -32,6 +32,10 @@ public sealed class TestbedWindowTests : IDisposable
         Assert.True(glass.X > 0.3f && glass.Y > 0.3f, "the yellow box should show through the glass, was " + glass);
         Assert.True(glass.Z > 0.3f && glass.Z > glass.X - 0.15f, "the glass should tint what lies behind it blue, was " + glass);
 
+        // A camera drawing into a texture: the monitor shows the red box it looks at.
+        var monitor = shot.AtScreenPoint(layout.MonitorCentre);
+        Assert.True(monitor.X > 0.4f && monitor.X > monitor.Y * 2f && monitor.X > monitor.Z * 2f, "the monitor should show the red box, was " + monitor);
+
         // The interface panel: dark behind its text, light letters in the title, the bar orange up to 70 %.
         var p = layout.Panel;
         var bg = At(shot, layout.Panel.At(0.97f, 0.5f));

@@ -16,6 +16,7 @@ public static class TestbedScene
     public const string RedBox = "Red Box";
     public const string YellowBox = "Yellow Box";
     public const string GlassPane = "Glass Pane";
+    public const string Monitor = "Monitor";
     public const string Panel = "Testbed Panel";
     public const string Title = "Testbed Title";
     public const string BarBack = "Bar Back";
@@ -103,7 +104,31 @@ public static class TestbedScene
         glass.SetFloat("_Glossiness", 0.95f);
         Shape(GlassPane, Mesh.CreateBox(new Vector3(2.6f, 2.4f, 0.06f)), glass, new Vector3(3.2f, 1.2f, 0.2f));
 
+        BuildMonitor();
         BuildPanel();
+    }
+
+    // A screen on a post showing what a second camera sees of the red box: a camera rendering into a texture.
+    private static void BuildMonitor()
+    {
+        var feed = new RenderTexture(256, 256, 16) { name = "Monitor Feed" };
+        var rig = new GameObject("Monitor Camera");
+        var cam = rig.AddComponent<Camera>();
+        cam.depth = -1;
+        cam.targetTexture = feed;
+        cam.fieldOfView = 40f;
+        cam.clearFlags = CameraClearFlags.SolidColor;
+        cam.backgroundColor = new Color(0.1f, 0.12f, 0.16f, 1f);
+        rig.transform.position = new Vector3(-3.2f, 5.5f, -3.5f);
+        rig.transform.LookAt(new Vector3(-3.2f, 1f, 0f));
+
+        var frame = Paint("Monitor Frame", new Color(0.16f, 0.17f, 0.2f), 0.5f);
+        Shape("Monitor Post", Mesh.CreateCylinder(0.08f, 3.2f, 12), frame, new Vector3(-6.2f, 1.6f, 9f));
+        Shape("Monitor Frame", Mesh.CreateBox(new Vector3(2.3f, 2.3f, 0.1f)), frame, new Vector3(-6.2f, 3.6f, 9.05f));
+        var screen = new Material(Shader.Find("Unlit")!) { name = "Monitor Screen", mainTexture = feed };
+        var board = Shape(Monitor, Mesh.CreatePlane(2.1f, 2.1f), screen, new Vector3(-6.2f, 3.6f, 8.98f));
+        // The plane faces up; stand it on its edge facing the road.
+        board.transform.rotation = Quat.Euler(-90f, 0f, 0f);
     }
 
     // A panel in the bottom-left corner of the 1920×1080 reference canvas: a title and a bar filled to 70 %.

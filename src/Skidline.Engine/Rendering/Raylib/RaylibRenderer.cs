@@ -245,8 +245,14 @@ public sealed unsafe class RaylibRenderer : RenderSystem, IRenderDevice, IDispos
             switch (prop.Type)
             {
                 case ShaderPropertyType.Color:
-                case ShaderPropertyType.Vector:
                     SetVec4(loc, m.GetVector(prop.Name));
+                    break;
+                case ShaderPropertyType.Vector:
+                    var v = m.GetVector(prop.Name);
+                    // Render textures are stored bottom-up, code-made ones top-down: flip a render texture's tiling.
+                    if (prop.Name.EndsWith("_ST", StringComparison.Ordinal) && m.GetTexture(prop.Name[..^3]) is RenderTexture)
+                        v = new Vector4(v.X, -v.Y, v.Z, 1f - v.W);
+                    SetVec4(loc, v);
                     break;
                 case ShaderPropertyType.Float:
                     float f = m.GetFloat(prop.Name);
