@@ -43,8 +43,10 @@ public sealed class WindowHost : IDisposable
         open = true;
         RL.Raylib.SetExitKey(RL.KeyboardKey.Null);
         RL.Raylib.SetWindowMinSize(320, 240);
-        // Without vsync (or when the driver ignores it) the cap keeps the game from spinning a core.
-        RL.Raylib.SetTargetFPS(options.FrameCap);
+        // Without vsync (or when the driver ignores it) the cap keeps the game from spinning a core; at the
+        // display's own rate (when it reports one above the cap) it never holds back a working vsync.
+        int refresh = RL.Raylib.GetMonitorRefreshRate(RL.Raylib.GetCurrentMonitor());
+        RL.Raylib.SetTargetFPS(options.FrameCap <= 0 ? 0 : System.Math.Max(options.FrameCap, refresh));
 
         var engine = engineOptions ?? new EngineOptions();
         engine.ScreenWidth = RL.Raylib.GetRenderWidth();

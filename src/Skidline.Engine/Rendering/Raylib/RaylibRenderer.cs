@@ -1,5 +1,7 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
+using Skidline.Engine.Loop;
+using Skidline.Engine.Scenes;
 using RL = Raylib_cs;
 
 namespace Skidline.Engine.Rendering.Raylib;
@@ -9,7 +11,7 @@ namespace Skidline.Engine.Rendering.Raylib;
 /// made on the GPU the first time something draws with them. Needs the window's GL context: only the window
 /// host installs it.
 /// </summary>
-public sealed unsafe class RaylibRenderer : RenderSystem, IRenderDevice, IDisposable
+public sealed unsafe class RaylibRenderer : RenderSystem, IEngineSystem, IRenderDevice, IDisposable
 {
     private const int MapLocBase = 15; // SHADER_LOC_MAP_ALBEDO: the sampler of material map 0
     private const int MaxMaps = 12;
@@ -410,6 +412,7 @@ public sealed unsafe class RaylibRenderer : RenderSystem, IRenderDevice, IDispos
     {
         if (mesh.Gpu is GpuMesh g) FreeParts(g);
         mesh.Gpu = null;
+        mesh.GpuRelease = null;
         meshes.Remove(mesh);
     }
 
@@ -522,6 +525,8 @@ public sealed unsafe class RaylibRenderer : RenderSystem, IRenderDevice, IDispos
     {
         if (tex.Gpu is GpuTexture g) RL.Raylib.UnloadTexture(g.Texture);
         tex.Gpu = null;
+        tex.NativeId = 0;
+        tex.NativeRelease = null;
         textures.Remove(tex);
     }
 
@@ -550,6 +555,13 @@ public sealed unsafe class RaylibRenderer : RenderSystem, IRenderDevice, IDispos
         RL.Rlgl.DrawRenderBatchActive();
         RL.Raylib.UnloadRenderTexture(t);
         renderTextures.Remove(texture);
+    }
+
+    /// <summary>A new scene: GPU copies of the old scene's meshes and textures go; what is still drawn uploads again.</summary>
+    public void SceneActivated(Scene scene)
+    {
+        foreach (var m in meshes.ToArray()) ReleaseMesh(m);
+        foreach (var t in textures.ToArray()) ReleaseTexture(t);
     }
 
     public void Dispose()
