@@ -235,6 +235,10 @@ public sealed partial class PhysicsWorld : IDisposable
             com = body.Owner.HasExplicitCenterOfMass ? body.Owner.ExplicitCenterOfMass : ComputeCenterOfMass(body, tPos, tRot);
         body.CenterOfMass = com;
 
+        var centre = anchorPos + Vector3.Transform(com, anchorRot);
+        jb.Position = centre.ToJ();
+        jb.Orientation = anchorRot.ToJ();
+
         bool anySolid = false;
         foreach (var c in body.Colliders)
         {
@@ -253,9 +257,7 @@ public sealed partial class PhysicsWorld : IDisposable
         }
         shapeBuffer.Clear();
 
-        var centre = anchorPos + Vector3.Transform(com, anchorRot);
-        jb.Position = centre.ToJ();
-        jb.Orientation = anchorRot.ToJ();
+        RefreshBounds(body);
         if (!body.Built || !body.IsDynamic)
         {
             body.PrevPos = body.CurrPos = centre;
@@ -481,11 +483,19 @@ public sealed partial class PhysicsWorld : IDisposable
         body.Body.Orientation = anchorRot.ToJ();
         body.PrevPos = body.CurrPos = centre;
         body.PrevRot = body.CurrRot = anchorRot;
-        if (body.Body.MotionType == MotionType.Static)
-        {
-            foreach (var s in body.Body.Shapes) World.DynamicTree.Update(s);
-        }
+        if (body.Body.MotionType == MotionType.Static) RefreshBounds(body);
         else body.Body.SetActivationState(true);
+    }
+
+    /// <summary>Static bodies are not swept each step: their shapes' boxes in the tree follow a move here.</summary>
+    private void RefreshBounds(PhysicsBody body)
+    {
+        var shapes = body.Body.Shapes;
+        for (int i = 0; i < shapes.Count; i++)
+        {
+            shapes[i].UpdateWorldBoundingBox();
+            World.DynamicTree.Update(shapes[i]);
+        }
     }
 
     /// <summary>Places a body (and its object) at once, as <see cref="Rigidbody.position"/> does.</summary>
