@@ -14,6 +14,9 @@ public static class Physics
     /// <summary>Every layer but "Ignore Raycast".</summary>
     public const int DefaultRaycastLayers = ~IgnoreRaycastLayer;
 
+    /// <summary>Substeps of each fixed step: forces and gravity are integrated this many times per step.</summary>
+    public const int Substeps = 2;
+
     private static PhysicsSystem System => PhysicsSystem.For(EngineContext.Current);
 
     /// <summary>Gravity of every scene's world (m/s²).</summary>

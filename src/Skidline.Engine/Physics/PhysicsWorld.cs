@@ -34,7 +34,7 @@ public sealed partial class PhysicsWorld : IDisposable
         World = new World
         {
             SolveMode = SolveMode.Deterministic,
-            SubstepCount = 2,
+            SubstepCount = Physics.Substeps,
             Gravity = system.Gravity.ToJ(),
         };
         World.NarrowPhaseFilter = new NarrowFilter(this);

@@ -152,6 +152,22 @@ public sealed class Rigidbody : Behaviour
         return body.GetVelocity() + Vector3.Cross(body.GetAngularVelocity(), worldPoint - body.GetCenterPosition());
     }
 
+    /// <summary>
+    /// The mass the body shows to a push at a world point along a direction (its mass for a push through the
+    /// centre, less for one that also turns it): the impulse that changes the point's speed by 1 m/s.
+    /// </summary>
+    public float GetEffectiveMass(Vector3 worldPoint, Vector3 direction)
+    {
+        if (body is null || !body.IsDynamic) return float.PositiveInfinity;
+        var jb = body.Body;
+        var r = worldPoint - body.GetCenterPosition();
+        var rn = Vector3.Cross(r, direction).ToJ();
+        var invI = jb.Data.InverseInertiaWorld;
+        var w = Jitter2.LinearMath.JVector.Transform(rn, invI);
+        float k = 1f / jb.Mass + Jitter2.LinearMath.JVector.Dot(rn, w);
+        return k > 1e-12f ? 1f / k : float.PositiveInfinity;
+    }
+
     public Vector3 GetRelativePointVelocity(Vector3 localPoint) => GetPointVelocity(transform.TransformPoint(localPoint));
 
     public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force) => body?.World.AddForce(body, force, null, mode);
