@@ -47,6 +47,9 @@ public sealed class EngineContext : IDisposable
     {
         Options = options ?? new EngineOptions();
         current = this;
+        // Numbers as text read the same on every machine ("2.5", never "2,5").
+        System.Globalization.CultureInfo.CurrentCulture = System.Globalization.CultureInfo.InvariantCulture;
+        System.Globalization.CultureInfo.DefaultThreadCurrentCulture = System.Globalization.CultureInfo.InvariantCulture;
         Paths = EnginePaths.Resolve(Options);
         Log = new Logger(Paths, Options);
         Clock = new Clock();
@@ -81,6 +84,9 @@ public sealed class EngineContext : IDisposable
     }
 
     private bool disposed;
+
+    /// <summary>True once the engine has shut down; its objects then read as dead.</summary>
+    public bool IsDisposed => disposed;
 
     /// <summary>Saves what is unsaved and releases the engine's files.</summary>
     public void Dispose()

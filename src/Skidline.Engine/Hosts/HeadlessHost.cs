@@ -1,3 +1,6 @@
+using System.Numerics;
+using Skidline.Engine.Input;
+
 namespace Skidline.Engine.Hosts;
 
 /// <summary>
@@ -10,9 +13,15 @@ public sealed class HeadlessHost : IDisposable
     {
         Context = new EngineContext(options);
         FrameDelta = frameDelta;
+        // The pointer rests in the middle of the screen, where a pointer-position steer reads as straight ahead.
+        ScriptedInput = new ScriptedInput(new Vector2(Context.Screen.Width / 2f, Context.Screen.Height / 2f));
+        Context.Input.Source = ScriptedInput;
     }
 
     public EngineContext Context { get; }
+
+    /// <summary>The input this host plays into the engine; calls take effect from the next frame.</summary>
+    public ScriptedInput ScriptedInput { get; }
 
     /// <summary>Real seconds each frame pretends to take.</summary>
     public float FrameDelta { get; set; }

@@ -10,12 +10,14 @@ public abstract class Object
 {
     [NonSerialized] private readonly int instanceId;
     [NonSerialized] internal bool destroyed;
+    [NonSerialized] private readonly EngineContext? engine;
     [NonSerialized] internal bool destroyQueued;
     private string objectName = "";
 
     protected Object()
     {
-        instanceId = EngineContext.CurrentOrNull?.Objects.NextId() ?? 0;
+        engine = EngineContext.CurrentOrNull;
+        instanceId = engine?.Objects.NextId() ?? 0;
     }
 
     /// <summary>The object's name.</summary>
@@ -31,8 +33,12 @@ public abstract class Object
     /// <summary>A number unique to this object within its engine.</summary>
     public int GetInstanceID() => instanceId;
 
-    /// <summary>False once the object has been destroyed.</summary>
-    public bool IsAlive() => !destroyed;
+    /// <summary>False once the object has been destroyed, or once the engine that made it has shut down.</summary>
+    public bool IsAlive() => !Dead;
+
+    // An object of an engine that has shut down is as dead as a destroyed one, so a class-level Instance
+    // left over from an earlier engine never reads as live in the next.
+    private bool Dead => destroyed || (engine?.IsDisposed ?? false);
 
     public override string ToString() => objectName + " (" + GetType().Name + ")";
 
@@ -41,8 +47,8 @@ public abstract class Object
 
     public static bool operator ==(Object? a, Object? b)
     {
-        bool aDead = a is null || a.destroyed;
-        bool bDead = b is null || b.destroyed;
+        bool aDead = a is null || a.Dead;
+        bool bDead = b is null || b.Dead;
         if (aDead || bDead) return aDead && bDead;
         return ReferenceEquals(a, b);
     }
@@ -50,9 +56,9 @@ public abstract class Object
     public static bool operator !=(Object? a, Object? b) => !(a == b);
 
     /// <summary>True for a live object, false for null or a destroyed one.</summary>
-    public static implicit operator bool(Object? o) => o is not null && !o.destroyed;
+    public static implicit operator bool(Object? o) => o is not null && !o.Dead;
 
-    public override bool Equals(object? obj) => obj is Object o ? this == o : obj is null && destroyed;
+    public override bool Equals(object? obj) => obj is Object o ? this == o : obj is null && Dead;
 
     public override int GetHashCode() => instanceId;
 

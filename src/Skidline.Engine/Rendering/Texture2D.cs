@@ -1,5 +1,3 @@
-using Skidline.Engine.Objects;
-
 namespace Skidline.Engine.Rendering;
 
 public enum FilterMode { Point, Bilinear, Trilinear }
@@ -10,27 +8,25 @@ public enum TextureWrapMode { Repeat, Clamp, Mirror }
 /// A texture whose pixels are made in code. Pixels live on the CPU (rows from the top); the window renderer
 /// uploads them on first use and again after <see cref="Apply"/>.
 /// </summary>
-public class Texture2D : Object
+public class Texture2D : Texture
 {
     private Color[] pixels;
 
     public Texture2D(int width, int height)
     {
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "A texture needs a positive size.");
-        this.width = width;
-        this.height = height;
+        w = width;
+        h = height;
         pixels = new Color[width * height];
     }
 
     // Used by copies; the copier fills the fields.
     private Texture2D() : this(1, 1) { }
 
-    public int width { get; private set; }
-    public int height { get; private set; }
+    private int w, h;
 
-    public FilterMode filterMode { get; set; } = FilterMode.Bilinear;
-
-    public TextureWrapMode wrapMode { get; set; } = TextureWrapMode.Repeat;
+    public override int width => w;
+    public override int height => h;
 
     /// <summary>Changes each time the pixels are applied; the renderer re-uploads when it differs from its copy.</summary>
     [NonSerialized] public int Revision;

@@ -1,0 +1,167 @@
+using System.Diagnostics;
+using Skidline.Engine.Loop;
+using Skidline.Engine.Rendering.Raylib;
+using RL = Raylib_cs;
+
+namespace Skidline.Engine.Hosts;
+
+/// <summary>
+/// Runs an engine in a desktop window (raylib): real frame times (or a fixed step), the window's render size as
+/// the screen, F11 for borderless fullscreen, the close button to quit (Escape never closes: it is the game's
+/// back key), and the frame presented after the whole loop has drawn. One per process: raylib keeps a single
+/// window and GL context.
+/// </summary>
+public sealed class WindowHost : IDisposable
+{
+    private readonly WindowHostOptions options;
+    private readonly Control control;
+    private string? pendingScreenshot;
+    private bool open;
+
+    private sealed class Control : IHostControl, IEngineSystem
+    {
+        public WindowHost Host = null!;
+        public bool HasWindow => true;
+        public bool QuitRequested { get; set; }
+        public void Quit() => QuitRequested = true;
+        public bool RequestScreenshot(string path) => Host.RequestScreenshot(path);
+    }
+
+    /// <summary>Opens the window; throws <see cref="NoDisplayException"/> when there is no display to open it on.</summary>
+    public WindowHost(EngineOptions? engineOptions = null, WindowHostOptions? windowOptions = null)
+    {
+        options = windowOptions ?? new WindowHostOptions();
+        if (!DisplayCheck.HasDisplay()) throw new NoDisplayException();
+        RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Warning);
+        var flags = RL.ConfigFlags.ResizableWindow;
+        if (options.Multisample) flags |= RL.ConfigFlags.Msaa4xHint;
+        if (options.VSync) flags |= RL.ConfigFlags.VSyncHint;
+        RL.Raylib.SetConfigFlags(flags);
+        RL.Raylib.InitWindow(options.Width, options.Height, options.Title);
+        if (!RL.Raylib.IsWindowReady()) throw new NoDisplayException();
+        open = true;
+        RL.Raylib.SetExitKey(RL.KeyboardKey.Null);
+        RL.Raylib.SetWindowMinSize(320, 240);
+        // Without vsync (or when the driver ignores it) the cap keeps the game from spinning a core.
+        RL.Raylib.SetTargetFPS(options.FrameCap);
+
+        var engine = engineOptions ?? new EngineOptions();
+        engine.ScreenWidth = RL.Raylib.GetRenderWidth();
+        engine.ScreenHeight = RL.Raylib.GetRenderHeight();
+        Context = new EngineContext(engine);
+        control = new Control { Host = this };
+        Context.AddSystem(control);
+        Renderer = Context.AddSystem(new RaylibRenderer(Context));
+        options.WindowOpened?.Invoke(this);
+    }
+
+    public EngineContext Context { get; }
+
+    public RaylibRenderer Renderer { get; }
+
+    /// <summary>The control the engine reaches through <see cref="IHostControl"/>.</summary>
+    public IHostControl HostControl => control;
+
+    /// <summary>Real seconds the last frame took, start to start.</summary>
+    public float LastFrameSeconds { get; private set; }
+
+    /// <summary>Frames run so far.</summary>
+    public int Frames { get; private set; }
+
+    /// <summary>Saves the presented frame to a PNG at the end of the current frame (or the next one).</summary>
+    public bool RequestScreenshot(string path)
+    {
+        pendingScreenshot = path;
+        return true;
+    }
+
+    public void Quit() => control.QuitRequested = true;
+
+    public bool QuitRequested => control.QuitRequested;
+
+    /// <summary>Runs frames until the game quits, the window is closed, or <paramref name="stop"/> says so (checked before each frame).</summary>
+    public void Run(Func<WindowHost, bool>? stop = null)
+    {
+        var clock = Stopwatch.StartNew();
+        double last = 0;
+        bool first = true;
+        while (!control.QuitRequested)
+        {
+            if (stop is not null && stop(this)) break;
+            if (RL.Raylib.WindowShouldClose())
+            {
+                if (options.CloseRequested is not null) options.CloseRequested(this);
+                else Quit();
+                if (control.QuitRequested) break;
+            }
+            double now = clock.Elapsed.TotalSeconds;
+            float measured = first ? 1f / 60f : (float)(now - last);
+            last = now;
+            first = false;
+            LastFrameSeconds = measured;
+            Step(options.FixedDelta ?? measured);
+        }
+    }
+
+    /// <summary>Runs one frame: window events, the engine's frame drawn between BeginDrawing and EndDrawing, a pending screenshot.</summary>
+    public void Step(float delta)
+    {
+        Context.MakeCurrent();
+        if (RL.Raylib.IsKeyPressed(RL.KeyboardKey.F11)) RL.Raylib.ToggleBorderlessWindowed();
+        // Layout follows the framebuffer: after a fullscreen switch the window size can lag behind it.
+        int w = RL.Raylib.GetRenderWidth(), h = RL.Raylib.GetRenderHeight();
+        if (w > 0 && h > 0 && (w != Context.Screen.Width || h != Context.Screen.Height)) Context.Screen.Resize(w, h);
+
+        RL.Raylib.BeginDrawing();
+        try
+        {
+            Context.Loop.RunFrame(delta);
+            if (pendingScreenshot is { } path)
+            {
+                pendingScreenshot = null;
+                SaveScreenshot(path);
+            }
+        }
+        finally
+        {
+            RL.Raylib.EndDrawing();
+        }
+        Frames++;
+    }
+
+    private void SaveScreenshot(string path)
+    {
+        // The batch holds the last UI shapes: draw them before reading the back buffer.
+        RL.Rlgl.DrawRenderBatchActive();
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            var image = RL.Raylib.LoadImageFromScreen();
+            bool ok = RL.Raylib.ExportImage(image, path);
+            RL.Raylib.UnloadImage(image);
+            if (ok) Context.Log.Info("Screenshot saved: " + path);
+            else Context.Log.Error("Screenshot could not be saved: " + path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Context.Log.Error("Screenshot could not be saved: " + path + " (" + e.Message + ")");
+        }
+    }
+
+    public void Dispose()
+    {
+        Context.Dispose();
+        if (open)
+        {
+            open = false;
+            RL.Raylib.CloseWindow();
+        }
+    }
+}
+
+/// <summary>There is no display to open a window on.</summary>
+public sealed class NoDisplayException : Exception
+{
+    public NoDisplayException() : base(DisplayCheck.NoDisplayMessage) { }
+}

@@ -1,0 +1,26 @@
+namespace Skidline.Engine.Hosts;
+
+/// <summary>How the window host opens its window and paces its frames.</summary>
+public sealed class WindowHostOptions
+{
+    public string Title { get; set; } = "Skidline";
+    public int Width { get; set; } = 1280;
+    public int Height { get; set; } = 720;
+
+    /// <summary>4× multisampling of the window's buffer (fixed once the window is open).</summary>
+    public bool Multisample { get; set; } = true;
+
+    public bool VSync { get; set; } = true;
+
+    /// <summary>Frames per second at most when vsync does not pace the frames; 0 runs uncapped (benchmarks).</summary>
+    public int FrameCap { get; set; } = 60;
+
+    /// <summary>When set, every frame advances the game by this many seconds instead of the measured time.</summary>
+    public float? FixedDelta { get; set; }
+
+    /// <summary>Called once the window and its GL context exist, before the first frame: input and audio devices plug in here.</summary>
+    public Action<WindowHost>? WindowOpened { get; set; }
+
+    /// <summary>Called when the window's close button is pressed; the default quits the run.</summary>
+    public Action<WindowHost>? CloseRequested { get; set; }
+}

@@ -1,0 +1,46 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Skidline.Engine.Input;
+
+/// <summary>
+/// The window's input: polls raylib's keyboard, mouse, wheel and first gamepad once per frame. It calls raylib
+/// only inside <see cref="Fill"/>, so it can be made before the window opens; the window host owns it and
+/// headless runs never touch it. Call after raylib has polled its events (after EndDrawing).
+/// </summary>
+public sealed class RaylibInputSource : IInputSource
+{
+    /// <summary>Which raylib gamepad to read.</summary>
+    public int GamepadIndex { get; set; }
+
+    public void Fill(InputSnapshot snapshot, double unscaledTime)
+    {
+        var keys = RaylibInputMap.Keys;
+        for (int i = 1; i < keys.Length; i++)
+            if (keys[i] != KeyboardKey.Null)
+                snapshot.SetKey((KeyCode)i, Raylib.IsKeyDown(keys[i]));
+        var buttons = RaylibInputMap.MouseButtons;
+        for (int b = 0; b < buttons.Length; b++)
+            snapshot.SetMouseButton(b, Raylib.IsMouseButtonDown(buttons[b]));
+
+        // The engine lays out in render pixels; the pointer comes in window coordinates, which differ on a
+        // scaled (high-density) display.
+        var scale = Vector2.One;
+        int sw = Raylib.GetScreenWidth(), sh = Raylib.GetScreenHeight();
+        if (sw > 0 && sh > 0) scale = new Vector2(Raylib.GetRenderWidth() / (float)sw, Raylib.GetRenderHeight() / (float)sh);
+        snapshot.PointerPosition = Raylib.GetMousePosition() * scale;
+        snapshot.PointerDelta = Raylib.GetMouseDelta() * scale;
+        float wheel = Raylib.GetMouseWheelMove();
+        snapshot.WheelNotches = float.IsFinite(wheel) ? wheel : 0f;
+
+        int pad = GamepadIndex;
+        if (!Raylib.IsGamepadAvailable(pad)) return;
+        snapshot.GamepadConnected = true;
+        var padButtons = RaylibInputMap.PadButtons;
+        for (int b = 0; b < padButtons.Length; b++)
+            snapshot.SetGamepadButton((GamepadButton)b, Raylib.IsGamepadButtonDown(pad, padButtons[b]));
+        var axes = RaylibInputMap.PadAxes;
+        for (int a = 0; a < axes.Length; a++)
+            snapshot.SetGamepadAxis((GamepadAxis)a, RaylibInputMap.ToEngineAxis((GamepadAxis)a, Raylib.GetGamepadAxisMovement(pad, axes[a])));
+    }
+}

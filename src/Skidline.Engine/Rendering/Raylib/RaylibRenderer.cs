@@ -1,0 +1,560 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using RL = Raylib_cs;
+
+namespace Skidline.Engine.Rendering.Raylib;
+
+/// <summary>
+/// The window renderer: draws each camera with raylib (OpenGL 3.3). Meshes, textures and shader programs are
+/// made on the GPU the first time something draws with them. Needs the window's GL context: only the window
+/// host installs it.
+/// </summary>
+public sealed unsafe class RaylibRenderer : RenderSystem, IRenderDevice, IDisposable
+{
+    private const int MapLocBase = 15; // SHADER_LOC_MAP_ALBEDO: the sampler of material map 0
+    private const int MaxMaps = 12;
+
+    private sealed class GpuProgram
+    {
+        public RL.Shader Shader;
+        public RL.Material Material;
+        public readonly Dictionary<string, int> Locations = new(StringComparer.Ordinal);
+        public (string Name, int Slot, string Default)[] Samplers = Array.Empty<(string, int, string)>();
+        public (ShaderProperty Property, int Location)[] Uniforms = Array.Empty<(ShaderProperty, int)>();
+        public int PassStamp = -1;
+        public Material? LastMaterial;
+        public int LastRevision;
+        public int LocCameraPos, LocLightCount, LocLightDir, LocLightColor, LocAmbient, LocFogColor, LocFogParams, LocSpecular, LocInvViewProj, LocSunDir;
+
+        public int Loc(string name)
+        {
+            if (!Locations.TryGetValue(name, out var loc))
+                Locations[name] = loc = RL.Raylib.GetShaderLocation(Shader, name);
+            return loc;
+        }
+    }
+
+    private sealed class GpuMesh
+    {
+        public RL.Mesh[] Parts = Array.Empty<RL.Mesh>();
+        public int Revision;
+    }
+
+    private sealed class GpuTexture
+    {
+        public RL.Texture2D Texture;
+        public int Revision;
+        public FilterMode Filter;
+        public TextureWrapMode Wrap;
+        public int Aniso;
+    }
+
+    private readonly List<DrawItem> items = new();
+    private readonly List<GpuProgram> programs = new();
+    private readonly HashSet<Mesh> meshes = new();
+    private readonly HashSet<Texture2D> textures = new();
+    private readonly HashSet<RenderTexture> renderTextures = new();
+    private readonly Dictionary<string, RL.Texture2D> builtinTextures = new();
+    private readonly Dictionary<RenderTexture, RL.RenderTexture2D> targets = new();
+    private Mesh? skyQuad;
+    private int passStamp;
+    private Vector3 eye;
+    private Matrix4x4 viewProj;
+    private readonly Vector3[] lightDirs = new Vector3[4];
+    private readonly Vector3[] lightColors = new Vector3[4];
+    private int lightCount;
+
+    public RaylibRenderer(EngineContext context) : base(context)
+    {
+        GlNative.Load();
+        State.Device = this;
+        State.Quality.Changed += _ => RefreshFilters();
+    }
+
+    /// <summary>Draw calls issued in the last frame (the bench reads it).</summary>
+    public int DrawCalls { get; private set; }
+
+    protected override void BeginFrame() => DrawCalls = 0;
+
+    protected override void RenderCamera(Camera camera)
+    {
+        var target = camera.targetTexture;
+        RL.Rlgl.DrawRenderBatchActive();
+        bool toTexture = target is not null && target;
+        if (toTexture) RL.Raylib.BeginTextureMode(Target(target!));
+
+        var view = camera.worldToCameraMatrix;
+        var proj = camera.projectionMatrix;
+        viewProj = view * proj;
+        eye = Vector3.Transform(Vector3.Zero, camera.cameraToWorldMatrix);
+        passStamp++;
+        GatherLights();
+
+        Material? sky = null;
+        switch (camera.clearFlags)
+        {
+            case CameraClearFlags.Skybox:
+                var own = camera.GetComponent<Skybox>();
+                sky = own is not null && own.isActiveAndEnabled && own.material is not null ? own.material : State.Skybox;
+                if (sky is not null && !sky) sky = null;
+                RL.Raylib.ClearBackground(ToRaylib(camera.backgroundColor));
+                break;
+            case CameraClearFlags.SolidColor:
+                RL.Raylib.ClearBackground(ToRaylib(camera.backgroundColor));
+                break;
+            case CameraClearFlags.Depth:
+                RL.Rlgl.EnableDepthMask();
+                GlNative.ClearDepth();
+                break;
+        }
+
+        RL.Raylib.BeginMode3D(new RL.Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, RL.CameraProjection.Perspective));
+        RL.Rlgl.DrawRenderBatchActive();
+        RL.Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
+        RL.Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+        RL.Rlgl.EnableBackfaceCulling();
+        // Our meshes wind clockwise seen from the front; a mirrored pass reverses that.
+        GlNative.FrontFace(State.InvertCulling ? GlNative.GL_CCW : GlNative.GL_CW);
+
+        if (sky is not null) DrawSky(sky);
+
+        RenderList.Build(camera, State, items);
+        bool? blending = null;
+        foreach (var item in items)
+        {
+            bool transparent = item.Queue >= 2500;
+            if (blending != transparent)
+            {
+                if (transparent)
+                {
+                    RL.Rlgl.EnableColorBlend();
+                    RL.Rlgl.SetBlendMode(RL.BlendMode.Alpha);
+                    RL.Rlgl.DisableDepthMask();
+                }
+                else
+                {
+                    RL.Rlgl.DisableColorBlend();
+                    RL.Rlgl.EnableDepthMask();
+                }
+                blending = transparent;
+            }
+            Draw(item);
+        }
+        RL.Rlgl.EnableColorBlend();
+        RL.Rlgl.SetBlendMode(RL.BlendMode.Alpha);
+        RL.Rlgl.EnableDepthMask();
+        RL.Raylib.EndMode3D();
+        GlNative.FrontFace(GlNative.GL_CCW);
+        if (toTexture) RL.Raylib.EndTextureMode();
+    }
+
+    private void GatherLights()
+    {
+        lightCount = 0;
+        foreach (var l in State.Lights)
+        {
+            if (lightCount == 4) break;
+            if (!l.isActiveAndEnabled || l.type != LightType.Directional) continue;
+            lightDirs[lightCount] = Vector3.Normalize(l.transform.forward);
+            var c = l.color * l.intensity;
+            lightColors[lightCount] = new Vector3(c.r, c.g, c.b);
+            lightCount++;
+        }
+    }
+
+    private void Draw(in DrawItem item)
+    {
+        var program = Program(item.Material.shader);
+        var gpu = Upload(item.Mesh);
+        if (item.SubMesh >= gpu.Parts.Length) return;
+        var part = gpu.Parts[item.SubMesh];
+        if (part.VertexCount == 0) return;
+        ApplyPass(program);
+        ApplyMaterial(program, item.Material);
+        RL.Raylib.DrawMesh(part, program.Material, Matrix4x4.Transpose(item.Model));
+        DrawCalls++;
+    }
+
+    private void DrawSky(Material sky)
+    {
+        skyQuad ??= FullScreenQuad();
+        var program = Program(sky.shader);
+        ApplyPass(program);
+        ApplyMaterial(program, sky);
+        if (program.LocInvViewProj >= 0)
+        {
+            Matrix4x4.Invert(viewProj, out var inv);
+            RL.Rlgl.EnableShader(program.Shader.Id);
+            RL.Rlgl.SetUniformMatrix(program.LocInvViewProj, Matrix4x4.Transpose(inv));
+        }
+        RL.Rlgl.DisableDepthTest();
+        RL.Rlgl.DisableDepthMask();
+        RL.Rlgl.DisableBackfaceCulling();
+        RL.Rlgl.DisableColorBlend();
+        RL.Raylib.DrawMesh(Upload(skyQuad).Parts[0], program.Material, Matrix4x4.Identity);
+        DrawCalls++;
+        RL.Rlgl.EnableBackfaceCulling();
+        RL.Rlgl.EnableDepthMask();
+        RL.Rlgl.EnableDepthTest();
+    }
+
+    private static Mesh FullScreenQuad()
+    {
+        var m = new Mesh { name = "Sky quad" };
+        m.SetData(
+            new[] { new Vector3(-1, -1, 0), new Vector3(-1, 1, 0), new Vector3(1, 1, 0), new Vector3(1, -1, 0) },
+            new[] { Vector3.UnitZ, Vector3.UnitZ, Vector3.UnitZ, Vector3.UnitZ },
+            new[] { Vector2.Zero, Vector2.UnitY, Vector2.One, Vector2.UnitX },
+            new[] { 0, 1, 2, 0, 2, 3 });
+        return m;
+    }
+
+    // ---------- per-pass and per-material uniforms ----------
+
+    private void ApplyPass(GpuProgram p)
+    {
+        if (p.PassStamp == passStamp) return;
+        p.PassStamp = passStamp;
+        p.LastMaterial = null;
+        RL.Rlgl.EnableShader(p.Shader.Id);
+        var s = State;
+        SetVec3(p.LocCameraPos, eye);
+        if (p.LocLightCount >= 0) { int n = lightCount; RL.Rlgl.SetUniform(p.LocLightCount, &n, (int)RL.ShaderUniformDataType.Int, 1); }
+        if (p.LocLightDir >= 0) fixed (Vector3* d = lightDirs) RL.Rlgl.SetUniform(p.LocLightDir, d, (int)RL.ShaderUniformDataType.Vec3, 4);
+        if (p.LocLightColor >= 0) fixed (Vector3* c = lightColors) RL.Rlgl.SetUniform(p.LocLightColor, c, (int)RL.ShaderUniformDataType.Vec3, 4);
+        SetVec3(p.LocAmbient, new Vector3(s.AmbientLight.r, s.AmbientLight.g, s.AmbientLight.b));
+        SetVec4(p.LocFogColor, s.FogColor.ToVector4());
+        SetVec4(p.LocFogParams, s.Fog ? new Vector4((int)s.FogMode, s.FogDensity, s.FogStartDistance, s.FogEndDistance) : Vector4.Zero);
+        if (p.LocSpecular >= 0) { float on = s.Quality.Current.SpecularHighlights ? 1f : 0f; RL.Rlgl.SetUniform(p.LocSpecular, &on, (int)RL.ShaderUniformDataType.Float, 1); }
+        if (p.LocSunDir >= 0)
+        {
+            var sun = s.Sun is { } l && l ? l : s.Lights.FirstOrDefault(x => x.isActiveAndEnabled);
+            var dir = sun is null ? Vector3.Normalize(new Vector3(0.3f, 0.6f, 0.7f)) : -Vector3.Normalize(sun.transform.forward);
+            SetVec3(p.LocSunDir, dir);
+        }
+    }
+
+    private void ApplyMaterial(GpuProgram p, Material m)
+    {
+        if (ReferenceEquals(p.LastMaterial, m) && p.LastRevision == m.Revision && !HasTextureWork(p, m)) return;
+        p.LastMaterial = m;
+        p.LastRevision = m.Revision;
+        RL.Rlgl.EnableShader(p.Shader.Id);
+        foreach (var (prop, loc) in p.Uniforms)
+        {
+            switch (prop.Type)
+            {
+                case ShaderPropertyType.Color:
+                case ShaderPropertyType.Vector:
+                    SetVec4(loc, m.GetVector(prop.Name));
+                    break;
+                case ShaderPropertyType.Float:
+                    float f = m.GetFloat(prop.Name);
+                    RL.Rlgl.SetUniform(loc, &f, (int)RL.ShaderUniformDataType.Float, 1);
+                    break;
+                case ShaderPropertyType.Matrix:
+                    RL.Rlgl.SetUniformMatrix(loc, Matrix4x4.Transpose(m.GetMatrix(prop.Name)));
+                    break;
+            }
+        }
+        foreach (var (name, slot, fallback) in p.Samplers)
+            p.Material.Maps[slot].Texture = TextureFor(m.GetTexture(name), fallback);
+    }
+
+    // A texture whose pixels changed since upload must be re-bound even for the same material.
+    private static bool HasTextureWork(GpuProgram p, Material m)
+    {
+        foreach (var (name, _, _) in p.Samplers)
+            if (m.GetTexture(name) is Texture2D t && (t.Gpu is not GpuTexture g || g.Revision != t.Revision)) return true;
+        return false;
+    }
+
+    private static void SetVec3(int loc, Vector3 v)
+    {
+        if (loc >= 0) RL.Rlgl.SetUniform(loc, &v, (int)RL.ShaderUniformDataType.Vec3, 1);
+    }
+
+    private static void SetVec4(int loc, Vector4 v)
+    {
+        if (loc >= 0) RL.Rlgl.SetUniform(loc, &v, (int)RL.ShaderUniformDataType.Vec4, 1);
+    }
+
+    // ---------- programs ----------
+
+    private GpuProgram Program(Shader shader)
+    {
+        var variant = shader.ActiveVariant;
+        if (variant.Gpu is GpuProgram ready) return ready;
+        if (variant.Compiled == false) return Program(State.FallbackShader);
+        var compiled = Compile(shader, variant);
+        if (compiled is null)
+        {
+            variant.Compiled = false;
+            Context.Log.Error("Shader '" + shader.name + "' (detail level " + variant.Lod + ") failed to compile; drawing with the fallback.");
+            if (ReferenceEquals(shader, State.FallbackShader)) throw new InvalidOperationException("The fallback shader does not compile.");
+            return Program(State.FallbackShader);
+        }
+        variant.Compiled = true;
+        variant.Gpu = compiled;
+        programs.Add(compiled);
+        return compiled;
+    }
+
+    private GpuProgram? Compile(Shader shader, ShaderVariant variant)
+    {
+        var s = RL.Raylib.LoadShaderFromMemory(variant.VertexSource, variant.FragmentSource);
+        if (!RL.Raylib.IsShaderValid(s) || s.Id == RL.Rlgl.GetShaderIdDefault()) return null;
+        var p = new GpuProgram { Shader = s };
+        var samplers = new List<(string, int, string)>();
+        var uniforms = new List<(ShaderProperty, int)>();
+        foreach (var prop in shader.Properties)
+        {
+            int loc = p.Loc(prop.Name);
+            if (loc < 0) continue;
+            if (prop.Type == ShaderPropertyType.Texture)
+            {
+                if (samplers.Count == MaxMaps) continue;
+                int slot = samplers.Count;
+                s.Locs[MapLocBase + slot] = loc;
+                samplers.Add((prop.Name, slot, prop.DefaultTexture));
+            }
+            else uniforms.Add((prop, loc));
+        }
+        p.Samplers = samplers.ToArray();
+        p.Uniforms = uniforms.ToArray();
+        p.LocCameraPos = p.Loc("_WorldSpaceCameraPos");
+        p.LocLightCount = p.Loc("_LightCount");
+        p.LocLightDir = p.Loc("_LightDir");
+        p.LocLightColor = p.Loc("_LightColor");
+        p.LocAmbient = p.Loc("_AmbientColor");
+        p.LocFogColor = p.Loc("_FogColor");
+        p.LocFogParams = p.Loc("_FogParams");
+        p.LocSpecular = p.Loc("_SpecularOn");
+        p.LocInvViewProj = p.Loc("_InvViewProj");
+        p.LocSunDir = p.Loc("_SunDir");
+        if (p.LocLightDir < 0) p.LocLightDir = p.Loc("_LightDir[0]");
+        if (p.LocLightColor < 0) p.LocLightColor = p.Loc("_LightColor[0]");
+        var material = RL.Raylib.LoadMaterialDefault();
+        material.Shader = s;
+        p.Material = material;
+        return p;
+    }
+
+    // ---------- meshes ----------
+
+    private GpuMesh Upload(Mesh mesh)
+    {
+        if (mesh.Gpu is GpuMesh g && g.Revision == mesh.Revision) return g;
+        if (mesh.Gpu is GpuMesh old) FreeParts(old);
+        var gpu = new GpuMesh { Revision = mesh.Revision };
+        int n = mesh.subMeshCount;
+        gpu.Parts = new RL.Mesh[n];
+        for (int i = 0; i < n; i++) gpu.Parts[i] = UploadPart(mesh, i);
+        mesh.Gpu = gpu;
+        if (meshes.Add(mesh)) mesh.GpuRelease = ReleaseMesh;
+        return gpu;
+    }
+
+    private static RL.Mesh UploadPart(Mesh mesh, int submesh)
+    {
+        var verts = mesh.Vertices;
+        var norms = mesh.Normals;
+        var uvs = mesh.Uvs;
+        var cols = mesh.Colors;
+        var tris = mesh.SubMesh(submesh);
+        var m = new RL.Mesh();
+        if (tris.Length == 0 || verts.Length == 0) return m;
+        // Indices are 16-bit: a bigger mesh is drawn unindexed.
+        bool indexed = verts.Length <= ushort.MaxValue;
+        int count = indexed ? verts.Length : tris.Length;
+        m.VertexCount = count;
+        m.TriangleCount = tris.Length / 3;
+        m.Vertices = (float*)NativeMemory.Alloc((nuint)(count * 3 * sizeof(float)));
+        m.Normals = (float*)NativeMemory.Alloc((nuint)(count * 3 * sizeof(float)));
+        m.TexCoords = (float*)NativeMemory.Alloc((nuint)(count * 2 * sizeof(float)));
+        m.Colors = (byte*)NativeMemory.Alloc((nuint)(count * 4));
+        for (int k = 0; k < count; k++)
+        {
+            int i = indexed ? k : tris[k];
+            var p = verts[i];
+            m.Vertices[k * 3] = p.X; m.Vertices[k * 3 + 1] = p.Y; m.Vertices[k * 3 + 2] = p.Z;
+            var nn = i < norms.Length ? norms[i] : Vector3.UnitY;
+            m.Normals[k * 3] = nn.X; m.Normals[k * 3 + 1] = nn.Y; m.Normals[k * 3 + 2] = nn.Z;
+            var uv = i < uvs.Length ? uvs[i] : Vector2.Zero;
+            // Texture rows are stored from the top, UV v runs from the bottom.
+            m.TexCoords[k * 2] = uv.X; m.TexCoords[k * 2 + 1] = 1f - uv.Y;
+            var c = i < cols.Length ? cols[i] : Color.white;
+            m.Colors[k * 4] = Byte(c.r); m.Colors[k * 4 + 1] = Byte(c.g); m.Colors[k * 4 + 2] = Byte(c.b); m.Colors[k * 4 + 3] = Byte(c.a);
+        }
+        if (indexed)
+        {
+            m.Indices = (ushort*)NativeMemory.Alloc((nuint)(tris.Length * sizeof(ushort)));
+            for (int k = 0; k < tris.Length; k++) m.Indices[k] = (ushort)tris[k];
+        }
+        RL.Raylib.UploadMesh(ref m, false);
+        // The GPU has the data now; only the index pointer matters to DrawMesh (indexed or not).
+        NativeMemory.Free(m.Vertices); m.Vertices = null;
+        NativeMemory.Free(m.Normals); m.Normals = null;
+        NativeMemory.Free(m.TexCoords); m.TexCoords = null;
+        NativeMemory.Free(m.Colors); m.Colors = null;
+        return m;
+    }
+
+    private void ReleaseMesh(Mesh mesh)
+    {
+        if (mesh.Gpu is GpuMesh g) FreeParts(g);
+        mesh.Gpu = null;
+        meshes.Remove(mesh);
+    }
+
+    private static void FreeParts(GpuMesh g)
+    {
+        for (int i = 0; i < g.Parts.Length; i++)
+        {
+            var m = g.Parts[i];
+            if (m.VaoId == 0) continue;
+            if (m.Indices != null) { NativeMemory.Free(m.Indices); m.Indices = null; }
+            RL.Raylib.UnloadMesh(m);
+        }
+        g.Parts = Array.Empty<RL.Mesh>();
+    }
+
+    private static byte Byte(float v) => (byte)System.Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
+
+    private static RL.Color ToRaylib(Color c) => new(Byte(c.r), Byte(c.g), Byte(c.b), Byte(c.a));
+
+    // ---------- textures ----------
+
+    private RL.Texture2D TextureFor(Texture? t, string fallback)
+    {
+        switch (t)
+        {
+            case Texture2D t2 when t2:
+                return Upload(t2).Texture;
+            case RenderTexture rt when rt:
+                return Target(rt).Texture;
+            default:
+                return Builtin(fallback);
+        }
+    }
+
+    private RL.Texture2D Builtin(string name)
+    {
+        if (builtinTextures.TryGetValue(name, out var t)) return t;
+        var c = name switch
+        {
+            "black" => new RL.Color(0, 0, 0, 255),
+            "gray" or "grey" => new RL.Color(128, 128, 128, 255),
+            "bump" => new RL.Color(128, 128, 255, 255),
+            _ => new RL.Color(255, 255, 255, 255),
+        };
+        var img = RL.Raylib.GenImageColor(2, 2, c);
+        t = RL.Raylib.LoadTextureFromImage(img);
+        RL.Raylib.UnloadImage(img);
+        builtinTextures[name] = t;
+        return t;
+    }
+
+    private GpuTexture Upload(Texture2D tex)
+    {
+        var g = tex.Gpu as GpuTexture;
+        if (g is not null && g.Revision == tex.Revision)
+        {
+            if (g.Filter != tex.filterMode || g.Wrap != tex.wrapMode || g.Aniso != Aniso(tex)) ApplySampling(tex, g);
+            return g;
+        }
+        if (g is not null) RL.Raylib.UnloadTexture(g.Texture);
+        g ??= new GpuTexture();
+        var px = tex.Pixels;
+        int w = tex.width, h = tex.height;
+        var bytes = (byte*)NativeMemory.Alloc((nuint)(w * h * 4));
+        for (int i = 0; i < px.Length; i++)
+        {
+            bytes[i * 4] = Byte(px[i].r); bytes[i * 4 + 1] = Byte(px[i].g);
+            bytes[i * 4 + 2] = Byte(px[i].b); bytes[i * 4 + 3] = Byte(px[i].a);
+        }
+        var img = new RL.Image { Data = bytes, Width = w, Height = h, Mipmaps = 1, Format = RL.PixelFormat.UncompressedR8G8B8A8 };
+        g.Texture = RL.Raylib.LoadTextureFromImage(img);
+        NativeMemory.Free(bytes);
+        if (tex.filterMode != FilterMode.Point) RL.Raylib.GenTextureMipmaps(ref g.Texture);
+        g.Revision = tex.Revision;
+        tex.Gpu = g;
+        tex.NativeId = g.Texture.Id;
+        ApplySampling(tex, g);
+        if (textures.Add(tex)) tex.NativeRelease = ReleaseTexture;
+        return g;
+    }
+
+    private int Aniso(Texture2D tex) =>
+        tex.filterMode == FilterMode.Point ? 1 : System.Math.Max(tex.anisoLevel, State.Quality.Current.AnisotropicFiltering);
+
+    private void ApplySampling(Texture2D tex, GpuTexture g)
+    {
+        g.Filter = tex.filterMode;
+        g.Wrap = tex.wrapMode;
+        g.Aniso = Aniso(tex);
+        var t = g.Texture;
+        RL.Raylib.SetTextureFilter(t, tex.filterMode == FilterMode.Point ? RL.TextureFilter.Point : t.Mipmaps > 1 ? RL.TextureFilter.Trilinear : RL.TextureFilter.Bilinear);
+        if (g.Aniso >= 16) RL.Raylib.SetTextureFilter(t, RL.TextureFilter.Anisotropic16X);
+        else if (g.Aniso >= 8) RL.Raylib.SetTextureFilter(t, RL.TextureFilter.Anisotropic8X);
+        else if (g.Aniso >= 4) RL.Raylib.SetTextureFilter(t, RL.TextureFilter.Anisotropic4X);
+        RL.Raylib.SetTextureWrap(t, tex.wrapMode switch
+        {
+            TextureWrapMode.Clamp => RL.TextureWrap.Clamp,
+            TextureWrapMode.Mirror => RL.TextureWrap.MirrorRepeat,
+            _ => RL.TextureWrap.Repeat,
+        });
+    }
+
+    private void RefreshFilters()
+    {
+        foreach (var t in textures)
+            if (t.Gpu is GpuTexture g) ApplySampling(t, g);
+    }
+
+    private void ReleaseTexture(Texture2D tex)
+    {
+        if (tex.Gpu is GpuTexture g) RL.Raylib.UnloadTexture(g.Texture);
+        tex.Gpu = null;
+        textures.Remove(tex);
+    }
+
+    // ---------- render textures ----------
+
+    private RL.RenderTexture2D Target(RenderTexture rt)
+    {
+        if (!rt.IsCreated()) rt.Create();
+        if (!targets.TryGetValue(rt, out var t)) CreateRenderTexture(rt);
+        return targets[rt];
+    }
+
+    public void CreateRenderTexture(RenderTexture texture)
+    {
+        if (targets.ContainsKey(texture)) return;
+        var t = RL.Raylib.LoadRenderTexture(texture.width, texture.height);
+        RL.Raylib.SetTextureFilter(t.Texture, texture.filterMode == FilterMode.Point ? RL.TextureFilter.Point : RL.TextureFilter.Bilinear);
+        RL.Raylib.SetTextureWrap(t.Texture, texture.wrapMode == TextureWrapMode.Repeat ? RL.TextureWrap.Repeat : RL.TextureWrap.Clamp);
+        targets[texture] = t;
+        renderTextures.Add(texture);
+    }
+
+    public void ReleaseRenderTexture(RenderTexture texture)
+    {
+        if (!targets.Remove(texture, out var t)) return;
+        RL.Rlgl.DrawRenderBatchActive();
+        RL.Raylib.UnloadRenderTexture(t);
+        renderTextures.Remove(texture);
+    }
+
+    public void Dispose()
+    {
+        foreach (var rt in renderTextures.ToArray()) ReleaseRenderTexture(rt);
+        foreach (var m in meshes.ToArray()) ReleaseMesh(m);
+        foreach (var t in textures.ToArray()) ReleaseTexture(t);
+        foreach (var t in builtinTextures.Values) RL.Raylib.UnloadTexture(t);
+        builtinTextures.Clear();
+        foreach (var p in programs) RL.Raylib.UnloadShader(p.Shader);
+        programs.Clear();
+        if (ReferenceEquals(State.Device, this)) State.Device = null;
+    }
+}

@@ -1,0 +1,59 @@
+using System.Numerics;
+
+namespace Skidline.Engine.Rendering;
+
+/// <summary>One mesh slot to draw: a renderer's sub-mesh with the material of that slot.</summary>
+public readonly record struct DrawItem(MeshRenderer Renderer, Mesh Mesh, int SubMesh, Material Material, Matrix4x4 Model, float Distance, int Queue);
+
+/// <summary>
+/// What a camera draws, in order: renderers on its culling mask, inside its frustum and draw distance; opaque
+/// slots first (by queue, then grouped by shader and material), then transparent ones back to front.
+/// </summary>
+public static class RenderList
+{
+    public static void Build(Camera camera, RenderingState state, List<DrawItem> into)
+    {
+        into.Clear();
+        var view = camera.worldToCameraMatrix;
+        var viewProj = view * camera.projectionMatrix;
+        var frustum = new Frustum(viewProj);
+        var eye = Vector3.Transform(Vector3.Zero, camera.cameraToWorldMatrix);
+        float reach = System.Math.Min(camera.farClipPlane, state.Quality.Current.DrawDistance);
+        int mask = camera.cullingMask;
+        foreach (var any in state.Renderers)
+        {
+            if (any is not MeshRenderer r || !r.isActiveAndEnabled) continue;
+            var go = r.gameObject;
+            if ((mask & (1 << (go.layer & 31))) == 0) continue;
+            var mesh = r.Filter?.sharedMesh;
+            if (mesh is null || !mesh || mesh.vertexCount == 0) continue;
+            var model = r.transform.localToWorldMatrix;
+            var box = mesh.bounds.Transformed(model);
+            if (!frustum.Intersects(box)) continue;
+            float distance = Vector3.Distance(eye, box.center);
+            if (distance - box.extents.Length() > reach) continue;
+            var slots = r.Slots;
+            for (int i = 0; i < slots.Length; i++)
+            {
+                var m = slots[i];
+                if (m is null || !m) continue;
+                into.Add(new DrawItem(r, mesh, System.Math.Min(i, mesh.subMeshCount - 1), m, model, distance, m.renderQueue));
+            }
+        }
+        into.Sort(Compare);
+    }
+
+    private static int Compare(DrawItem a, DrawItem b)
+    {
+        bool at = a.Queue >= 2500, bt = b.Queue >= 2500;
+        if (at != bt) return at ? 1 : -1;
+        int q = a.Queue.CompareTo(b.Queue);
+        if (q != 0) return q;
+        if (at) return b.Distance.CompareTo(a.Distance);
+        int s = a.Material.shader.GetInstanceID().CompareTo(b.Material.shader.GetInstanceID());
+        if (s != 0) return s;
+        int m = a.Material.GetInstanceID().CompareTo(b.Material.GetInstanceID());
+        if (m != 0) return m;
+        return a.Distance.CompareTo(b.Distance);
+    }
+}

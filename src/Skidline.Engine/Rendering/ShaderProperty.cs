@@ -1,0 +1,55 @@
+using System.Numerics;
+
+namespace Skidline.Engine.Rendering;
+
+public enum ShaderPropertyType { Color, Vector, Float, Texture, Matrix }
+
+/// <summary>A property a shader declares: its name (also its uniform's name), type and default.</summary>
+public sealed class ShaderProperty
+{
+    public ShaderProperty(string name, ShaderPropertyType type, Vector4 defaultVector = default, string defaultTexture = "white")
+    {
+        Name = name;
+        Type = type;
+        DefaultVector = defaultVector;
+        DefaultTexture = defaultTexture;
+    }
+
+    public string Name { get; }
+    public ShaderPropertyType Type { get; }
+
+    /// <summary>Default of a colour, vector or float (in x).</summary>
+    public Vector4 DefaultVector { get; }
+
+    /// <summary>The built-in texture an unset texture property samples: "white", "black", "gray" or "bump".</summary>
+    public string DefaultTexture { get; }
+}
+
+/// <summary>One program of a shader, used while the shader's detail limit allows its level.</summary>
+public sealed class ShaderVariant
+{
+    public ShaderVariant(int lod, IReadOnlyList<string> defines, string vertexSource, string fragmentSource)
+    {
+        Lod = lod;
+        Defines = defines;
+        VertexSource = vertexSource;
+        FragmentSource = fragmentSource;
+    }
+
+    /// <summary>The detail level this variant needs.</summary>
+    public int Lod { get; }
+
+    /// <summary>Names defined before the shared source (each as <c>#define NAME</c>).</summary>
+    public IReadOnlyList<string> Defines { get; }
+
+    /// <summary>Complete GLSL 330 vertex source, defines included.</summary>
+    public string VertexSource { get; }
+
+    public string FragmentSource { get; }
+
+    /// <summary>The window renderer's compiled program.</summary>
+    [NonSerialized] internal object? Gpu;
+
+    /// <summary>Set once the renderer has tried to compile it; false after a failure.</summary>
+    internal bool? Compiled;
+}

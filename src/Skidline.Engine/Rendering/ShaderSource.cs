@@ -1,0 +1,97 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text;
+
+namespace Skidline.Engine.Rendering;
+
+/// <summary>
+/// Reads our shader text files. Directives, one a line: <c>#shader NAME</c>, <c>#queue N</c>,
+/// <c>#property NAME color|vector|float|texture|matrix [DEFAULT…]</c>, <c>#variant LOD [DEFINE…]</c> (one line per
+/// variant; the first listed is the most detailed), then <c>#vertex</c> and <c>#fragment</c> sections of GLSL 330
+/// shared by every variant. Lines starting with <c>//</c> before the first section are comments.
+/// </summary>
+public static class ShaderSource
+{
+    public sealed record Definition(string Name, int Queue, IReadOnlyList<ShaderProperty> Properties, IReadOnlyList<ShaderVariant> Variants);
+
+    /// <summary>Parses a shader file; throws <see cref="FormatException"/> naming the line at fault.</summary>
+    public static Definition Parse(string text, string origin = "shader")
+    {
+        string? name = null;
+        int queue = 2000;
+        var props = new List<ShaderProperty>();
+        var variants = new List<(int Lod, string[] Defines)>();
+        var vertex = new StringBuilder();
+        var fragment = new StringBuilder();
+        StringBuilder? section = null;
+        int lineNo = 0;
+        foreach (var raw in text.Replace("\r\n", "\n").Split('\n'))
+        {
+            lineNo++;
+            var line = raw.Trim();
+            if (line == "#vertex") { section = vertex; continue; }
+            if (line == "#fragment") { section = fragment; continue; }
+            if (section is not null)
+            {
+                section.Append(raw).Append('\n');
+                continue;
+            }
+            if (line.Length == 0 || line.StartsWith("//", StringComparison.Ordinal)) continue;
+            var parts = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+            try
+            {
+                switch (parts[0])
+                {
+                    case "#shader": name = line["#shader".Length..].Trim(); break;
+                    case "#queue": queue = int.Parse(parts[1], CultureInfo.InvariantCulture); break;
+                    case "#variant":
+                        variants.Add((int.Parse(parts[1], CultureInfo.InvariantCulture), parts[2..]));
+                        break;
+                    case "#property": props.Add(ParseProperty(parts)); break;
+                    default: throw new FormatException("unknown directive " + parts[0]);
+                }
+            }
+            catch (Exception e) when (e is FormatException or IndexOutOfRangeException or OverflowException or ArgumentException)
+            {
+                throw new FormatException(origin + " line " + lineNo + ": " + e.Message + " in \"" + line + "\"");
+            }
+        }
+        if (name is null) throw new FormatException(origin + ": no #shader line");
+        if (vertex.Length == 0 || fragment.Length == 0) throw new FormatException(origin + ": needs #vertex and #fragment sections");
+        if (variants.Count == 0) variants.Add((100, Array.Empty<string>()));
+        var built = variants
+            .OrderByDescending(v => v.Lod)
+            .Select(v => new ShaderVariant(v.Lod, v.Defines, Header(v.Lod, v.Defines) + vertex, Header(v.Lod, v.Defines) + fragment))
+            .ToArray();
+        return new Definition(name, queue, props, built);
+    }
+
+    private static string Header(int lod, string[] defines)
+    {
+        var sb = new StringBuilder("#version 330\n");
+        sb.Append("#define SHADER_LOD ").Append(lod.ToString(CultureInfo.InvariantCulture)).Append('\n');
+        foreach (var d in defines) sb.Append("#define ").Append(d).Append('\n');
+        sb.Append("#line 1\n");
+        return sb.ToString();
+    }
+
+    private static ShaderProperty ParseProperty(string[] p)
+    {
+        string name = p[1];
+        var type = p[2] switch
+        {
+            "color" => ShaderPropertyType.Color,
+            "vector" => ShaderPropertyType.Vector,
+            "float" => ShaderPropertyType.Float,
+            "texture" => ShaderPropertyType.Texture,
+            "matrix" => ShaderPropertyType.Matrix,
+            _ => throw new FormatException("unknown property type " + p[2]),
+        };
+        if (type == ShaderPropertyType.Texture)
+            return new ShaderProperty(name, type, default, p.Length > 3 ? p[3] : "white");
+        var v = new float[4];
+        if (type == ShaderPropertyType.Color) v[3] = 1;
+        for (int i = 3; i < p.Length && i < 7; i++) v[i - 3] = float.Parse(p[i], CultureInfo.InvariantCulture);
+        return new ShaderProperty(name, type, new Vector4(v[0], v[1], v[2], v[3]));
+    }
+}

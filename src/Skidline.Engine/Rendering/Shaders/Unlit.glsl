@@ -1,0 +1,50 @@
+// Colour and texture as they are, no lighting; fog still applies.
+#shader Unlit
+#queue 2000
+#property _Color color 1 1 1 1
+#property _MainTex texture white
+#property _MainTex_ST vector 1 1 0 0
+#variant 100
+#vertex
+in vec3 vertexPosition;
+in vec2 vertexTexCoord;
+in vec4 vertexColor;
+
+uniform mat4 mvp;
+uniform mat4 matModel;
+uniform vec4 _MainTex_ST;
+
+out vec3 fragWorldPos;
+out vec2 fragUv;
+out vec4 fragColor;
+
+void main()
+{
+    fragWorldPos = (matModel * vec4(vertexPosition, 1.0)).xyz;
+    fragUv = vertexTexCoord * _MainTex_ST.xy + _MainTex_ST.zw;
+    fragColor = vertexColor;
+    gl_Position = mvp * vec4(vertexPosition, 1.0);
+}
+#fragment
+in vec3 fragWorldPos;
+in vec2 fragUv;
+in vec4 fragColor;
+
+uniform sampler2D _MainTex;
+uniform vec4 _Color;
+uniform vec3 _WorldSpaceCameraPos;
+uniform vec4 _FogColor;
+uniform vec4 _FogParams;
+
+out vec4 finalColor;
+
+void main()
+{
+    vec4 c = texture(_MainTex, fragUv) * _Color * fragColor;
+    float dist = length(_WorldSpaceCameraPos - fragWorldPos);
+    float f = 1.0;
+    if (_FogParams.x == 1.0) f = clamp((_FogParams.w - dist) / max(_FogParams.w - _FogParams.z, 0.001), 0.0, 1.0);
+    else if (_FogParams.x == 2.0) f = exp(-_FogParams.y * dist);
+    else if (_FogParams.x == 3.0) f = exp(-(_FogParams.y * dist) * (_FogParams.y * dist));
+    finalColor = vec4(mix(_FogColor.rgb, c.rgb, f), c.a);
+}

@@ -1,0 +1,402 @@
+using System.Numerics;
+using Skidline.Engine.Loop;
+using Skidline.Engine.Objects;
+using Skidline.Engine.Scenes;
+
+namespace Skidline.Engine.UI;
+
+/// <summary>
+/// Routes the pointer and navigation keys to interface objects, once per frame after the input snapshot and
+/// before any Update (so the current selection is up to date when game code asks). The pointer goes to the
+/// topmost raycast-target graphic of the topmost canvas: enter and exit as it moves, down and up, a click when a
+/// press is released over the object that took it, drags and the wheel. A press on a selectable selects it; a
+/// press on anything else clears the selection. One per engine, made when the first canvas wakes.
+/// </summary>
+public sealed class EventSystem : IEngineSystem
+{
+    private readonly EngineContext context;
+    private readonly List<Canvas> canvases = new();
+    private readonly List<Selectable> selectables = new();
+    private readonly List<NavigationScope> scopes = new();
+    private long sequence;
+    private GameObject? selected;
+    private readonly PointerEventData pointerData = new();
+    private UiPointerState pointerState;
+    private bool hasPointer;
+
+    private EventSystem(EngineContext context)
+    {
+        this.context = context;
+        input = scripted;
+    }
+
+    /// <summary>The current engine's event system, or null before any interface exists.</summary>
+    public static EventSystem? current => EngineContext.CurrentOrNull?.GetSystem<EventSystem>();
+
+    /// <summary>The engine's event system, made (with the interface drawing) on first use.</summary>
+    public static EventSystem For(EngineContext context)
+    {
+        var es = context.GetSystem<EventSystem>();
+        if (es is not null) return es;
+        es = context.AddSystem(new EventSystem(context));
+        context.AddSystem(new UiDrawSystem(context, es));
+        return es;
+    }
+
+    private readonly ScriptedUiInput scripted = new();
+
+    /// <summary>Pointer and navigation keys set from code (tests, scripted runs); the default source until a host sets another.</summary>
+    public ScriptedUiInput scriptedInput => scripted;
+
+    /// <summary>Where the pointer and navigation keys come from.</summary>
+    public IUiInputSource input { get; set; }
+
+    /// <summary>Pixels the pointer must move after a press before a drag begins.</summary>
+    public int pixelDragThreshold { get; set; } = 10;
+
+    /// <summary>The selected interface object (set by a press on a selectable, cleared by a press on nothing).</summary>
+    public GameObject? currentSelectedGameObject => selected is not null && selected.IsAlive() ? selected : null;
+
+    /// <summary>The pointer of this frame.</summary>
+    public UiPointerState pointer => pointerState;
+
+    /// <summary>The pointer's event data (what is under it, what it pressed, whether it drags).</summary>
+    public PointerEventData pointerEventData => pointerData;
+
+    /// <summary>True when the pointer is over an interface object that catches it.</summary>
+    public bool IsPointerOverGameObject() => pointerData.pointerCurrentRaycast is not null;
+
+    internal IReadOnlyList<Selectable> Selectables => selectables;
+
+    // ---------- registration ----------
+
+    internal void AddCanvas(Canvas c)
+    {
+        c.EnableSequence = ++sequence;
+        if (!canvases.Contains(c)) canvases.Add(c);
+    }
+
+    internal void RemoveCanvas(Canvas c) => canvases.Remove(c);
+
+    internal void AddSelectable(Selectable s)
+    {
+        if (!selectables.Contains(s)) selectables.Add(s);
+    }
+
+    internal void RemoveSelectable(Selectable s) => selectables.Remove(s);
+
+    internal void AddScope(NavigationScope s)
+    {
+        s.EnableSequence = ++sequence;
+        if (!scopes.Contains(s)) scopes.Add(s);
+    }
+
+    internal void RemoveScope(NavigationScope s) => scopes.Remove(s);
+
+    public void SceneUnloading(Scene scene)
+    {
+        // What the pointer held belongs to the scene going away.
+        pointerData.pointerPress = pointerData.rawPointerPress = pointerData.pointerDrag = null;
+        pointerData.pointerEnter = pointerData.pointerCurrentRaycast = null;
+        pointerData.dragging = false;
+    }
+
+    // ---------- selection ----------
+
+    /// <summary>Selects an object (null clears): the old selection hears OnDeselect, the new one OnSelect.</summary>
+    public void SetSelectedGameObject(GameObject? go)
+    {
+        var old = currentSelectedGameObject;
+        if (ReferenceEquals(old, go)) return;
+        selected = go;
+        if (old is not null) Execute<IDeselectHandler>(old, h => h.OnDeselect());
+        if (go is not null && ReferenceEquals(selected, go)) Execute<ISelectHandler>(go, h => h.OnSelect());
+    }
+
+    // ---------- drawing order and hits ----------
+
+    /// <summary>Root and separately sorted canvases, bottom to top.</summary>
+    internal List<Canvas> SortedCanvases()
+    {
+        var list = new List<Canvas>();
+        foreach (var c in canvases)
+            if (c.IsAlive() && c.isActiveAndEnabled && (c.isRootCanvas || c.overrideSorting)) list.Add(c);
+        list.Sort((a, b) => a.sortingOrder != b.sortingOrder ? a.sortingOrder.CompareTo(b.sortingOrder) : a.EnableSequence.CompareTo(b.EnableSequence));
+        return list;
+    }
+
+    /// <summary>Every graphic that draws, bottom to top.</summary>
+    internal List<Graphic> DrawList()
+    {
+        var list = new List<Graphic>();
+        foreach (var c in SortedCanvases()) Collect(c.transform, list, c);
+        return list;
+    }
+
+    private static void Collect(Transform t, List<Graphic> into, Canvas owner)
+    {
+        var go = t.gameObject;
+        if (!go.activeInHierarchy) return;
+        var nested = go.GetComponent<Canvas>();
+        if (nested is not null && !ReferenceEquals(nested, owner) && nested.overrideSorting && nested.isActiveAndEnabled) return;
+        foreach (var g in go.GetComponents<Graphic>())
+            if (g.isActiveAndEnabled) into.Add(g);
+        foreach (var child in t.Children.ToArray()) Collect(child, into, owner);
+    }
+
+    /// <summary>The graphics under a window pixel that catch the pointer, topmost first.</summary>
+    public List<Graphic> RaycastAll(Vector2 windowPixel)
+    {
+        var hits = new List<Graphic>();
+        var list = DrawList();
+        for (int i = list.Count - 1; i >= 0; i--)
+        {
+            var g = list[i];
+            if (!g.raycastTarget || !CanvasGroup.AllowsRaycasts(g.transform)) continue;
+            if (g.Raycast(windowPixel)) hits.Add(g);
+        }
+        return hits;
+    }
+
+    /// <summary>The topmost graphic under a window pixel that catches the pointer, or null.</summary>
+    public Graphic? Raycast(Vector2 windowPixel)
+    {
+        var list = DrawList();
+        for (int i = list.Count - 1; i >= 0; i--)
+        {
+            var g = list[i];
+            if (!g.raycastTarget || !CanvasGroup.AllowsRaycasts(g.transform)) continue;
+            if (g.Raycast(windowPixel)) return g;
+        }
+        return null;
+    }
+
+    /// <summary>The object from <paramref name="go"/> up through its parents that handles <typeparamref name="T"/>, or null.</summary>
+    public static GameObject? GetEventHandler<T>(GameObject? go) where T : class, IEventSystemHandler
+    {
+        for (var t = go?.transform; t is not null; t = t.parent)
+            if (HasHandler<T>(t.gameObject)) return t.gameObject;
+        return null;
+    }
+
+    private static bool HasHandler<T>(GameObject go) where T : class
+    {
+        if (!go.IsAlive()) return false;
+        foreach (var c in go.GetComponents<T>())
+            if (c is not Behaviour b || b.isActiveAndEnabled) return true;
+        return false;
+    }
+
+    /// <summary>Calls the handlers of <typeparamref name="T"/> on one object; a fault is logged and the others still run.</summary>
+    private void Execute<T>(GameObject? go, Action<T> call) where T : class, IEventSystemHandler
+    {
+        if (go is null || !go.IsAlive()) return;
+        foreach (var h in go.GetComponents<T>())
+        {
+            if (h is Behaviour b && !b.isActiveAndEnabled) continue;
+            try { call(h); }
+            catch (Exception e)
+            {
+                if (h is Component c) context.Objects.ReportFault(c, typeof(T).Name, e);
+                else context.Log.Error("Interface event on '" + go.name + "' failed: " + e);
+            }
+        }
+    }
+
+    // ---------- the frame ----------
+
+    /// <summary>Brings every laid-out Transform in line with the window (after a resize) before game code reads them.</summary>
+    private void RefreshLayout()
+    {
+        foreach (var c in SortedCanvases()) RefreshTree(c.transform);
+    }
+
+    private static void RefreshTree(Transform t)
+    {
+        if (!t.gameObject.activeInHierarchy) return;
+        t.gameObject.GetComponent<RectTransform>()?.Refresh();
+        foreach (var child in t.Children) RefreshTree(child);
+    }
+
+    public void ProcessUiInput()
+    {
+        RefreshLayout();
+        pointerState = input.ReadPointer();
+        ProcessPointer(pointerState);
+        ProcessNavigation();
+    }
+
+    private void ProcessPointer(UiPointerState s)
+    {
+        var ev = pointerData;
+        var pos = s.position;
+        ev.delta = hasPointer ? pos - ev.position : Vector2.Zero;
+        hasPointer = true;
+        ev.position = pos;
+        ev.scrollDelta = s.wheel;
+        ev.used = false;
+        var hit = Raycast(pos)?.gameObject;
+        ev.pointerCurrentRaycast = hit;
+
+        if (s.pressed)
+        {
+            ev.eligibleForClick = true;
+            ev.delta = Vector2.Zero;
+            ev.dragging = false;
+            ev.useDragThreshold = true;
+            ev.pressPosition = pos;
+            if (!ReferenceEquals(GetEventHandler<ISelectHandler>(hit), currentSelectedGameObject)) SetSelectedGameObject(null);
+            EnterExit(hit);
+            var pressed = GetEventHandler<IPointerDownHandler>(hit);
+            if (pressed is not null) Execute<IPointerDownHandler>(pressed, h => h.OnPointerDown(ev));
+            else pressed = GetEventHandler<IPointerClickHandler>(hit);
+            ev.pointerPress = pressed;
+            ev.rawPointerPress = hit;
+            ev.pointerDrag = GetEventHandler<IDragHandler>(hit);
+            if (ev.pointerDrag is not null) Execute<IInitializePotentialDragHandler>(ev.pointerDrag, h => h.OnInitializePotentialDrag(ev));
+        }
+
+        if (s.released)
+        {
+            var press = ev.pointerPress;
+            Execute<IPointerUpHandler>(press, h => h.OnPointerUp(ev));
+            var clickHandler = GetEventHandler<IPointerClickHandler>(hit);
+            if (press is not null && press.IsAlive() && ReferenceEquals(press, clickHandler) && ev.eligibleForClick)
+                Execute<IPointerClickHandler>(press, h => h.OnPointerClick(ev));
+            if (ev.pointerDrag is not null && ev.dragging) Execute<IEndDragHandler>(ev.pointerDrag, h => h.OnEndDrag(ev));
+            ev.eligibleForClick = false;
+            ev.pointerPress = null;
+            ev.rawPointerPress = null;
+            ev.pointerDrag = null;
+            ev.dragging = false;
+        }
+
+        EnterExit(hit);
+
+        if (s.held && !s.released && ev.pointerDrag is not null && ev.pointerDrag.IsAlive())
+        {
+            if (!ev.dragging && (!ev.useDragThreshold || (pos - ev.pressPosition).Length() >= pixelDragThreshold))
+            {
+                Execute<IBeginDragHandler>(ev.pointerDrag, h => h.OnBeginDrag(ev));
+                ev.dragging = true;
+            }
+            if (ev.dragging && ev.delta != Vector2.Zero)
+            {
+                if (!ReferenceEquals(ev.pointerPress, ev.pointerDrag))
+                {
+                    Execute<IPointerUpHandler>(ev.pointerPress, h => h.OnPointerUp(ev));
+                    ev.eligibleForClick = false;
+                    ev.pointerPress = null;
+                    ev.rawPointerPress = null;
+                }
+                Execute<IDragHandler>(ev.pointerDrag, h => h.OnDrag(ev));
+            }
+        }
+
+        if (s.wheel != 0f)
+        {
+            var scroll = GetEventHandler<IScrollHandler>(hit);
+            if (scroll is not null) Execute<IScrollHandler>(scroll, h => h.OnScroll(ev));
+        }
+    }
+
+    private void EnterExit(GameObject? target)
+    {
+        var ev = pointerData;
+        var old = ev.pointerEnter;
+        if (old is not null && !old.IsAlive()) old = ev.pointerEnter = null;
+        if (ReferenceEquals(old, target)) return;
+        var common = CommonRoot(old, target);
+        for (var t = old?.transform; t is not null && !ReferenceEquals(t.gameObject, common); t = t.parent)
+            Execute<IPointerExitHandler>(t.gameObject, h => h.OnPointerExit(ev));
+        ev.pointerEnter = target;
+        for (var t = target?.transform; t is not null && !ReferenceEquals(t.gameObject, common); t = t.parent)
+            Execute<IPointerEnterHandler>(t.gameObject, h => h.OnPointerEnter(ev));
+    }
+
+    private static GameObject? CommonRoot(GameObject? a, GameObject? b)
+    {
+        if (a is null || b is null) return null;
+        for (var t = a.transform; t is not null; t = t.parent)
+            if (b.transform.IsChildOf(t)) return t.gameObject;
+        return null;
+    }
+
+    // ---------- navigation ----------
+
+    /// <summary>The scope that takes navigation keys now: the topmost active one, or null.</summary>
+    public NavigationScope? activeScope
+    {
+        get
+        {
+            NavigationScope? best = null;
+            (int, long, long) bestKey = default;
+            foreach (var s in scopes)
+            {
+                if (!s.IsAlive() || !s.isActiveAndEnabled) continue;
+                var canvas = s.gameObject.GetComponent<RectTransform>()?.canvas ?? s.GetComponentInParent<Canvas>();
+                var key = (canvas?.sortingOrder ?? int.MinValue, canvas?.EnableSequence ?? 0, s.EnableSequence);
+                if (best is null || key.CompareTo(bestKey) > 0) { best = s; bestKey = key; }
+            }
+            return best;
+        }
+    }
+
+    private void ProcessNavigation()
+    {
+        UiNavKey? key = null;
+        foreach (var k in NavKeys)
+            if (input.NavPressed(k)) { key = k; break; }
+        if (key is null) return;
+        var scope = activeScope;
+        if (scope is null) return;
+        var inScope = ScopeSelectables(scope);
+        var current = currentSelectedGameObject?.GetComponent<Selectable>();
+        bool currentValid = current is not null && current.isActiveAndEnabled && current.IsInteractable() && inScope.Contains(current);
+        if (!currentValid)
+        {
+            var first = scope.firstSelected is { } f && f.IsAlive() && f.isActiveAndEnabled && f.IsInteractable() ? f : inScope.FirstOrDefault();
+            if (first is not null) SetSelectedGameObject(first.gameObject);
+            return;
+        }
+        switch (key.Value)
+        {
+            case UiNavKey.Submit:
+                Execute<ISubmitHandler>(current!.gameObject, h => h.OnSubmit());
+                break;
+            case UiNavKey.Next:
+            case UiNavKey.Previous:
+            {
+                int i = inScope.IndexOf(current!);
+                int n = inScope.Count;
+                var next = inScope[((i + (key == UiNavKey.Next ? 1 : -1)) % n + n) % n];
+                SetSelectedGameObject(next.gameObject);
+                break;
+            }
+            default:
+                var dir = key switch
+                {
+                    UiNavKey.Up => MoveDirection.Up,
+                    UiNavKey.Down => MoveDirection.Down,
+                    UiNavKey.Left => MoveDirection.Left,
+                    _ => MoveDirection.Right,
+                };
+                Execute<IMoveHandler>(current!.gameObject, h => h.OnMove(dir));
+                break;
+        }
+    }
+
+    private static readonly UiNavKey[] NavKeys =
+        { UiNavKey.Submit, UiNavKey.Up, UiNavKey.Down, UiNavKey.Left, UiNavKey.Right, UiNavKey.Next, UiNavKey.Previous };
+
+    /// <summary>The interactable selectables of a scope in hierarchy order (the Tab order).</summary>
+    private static List<Selectable> ScopeSelectables(NavigationScope scope)
+    {
+        var list = new List<Selectable>();
+        foreach (var s in scope.GetComponentsInChildren<Selectable>())
+            if (s.isActiveAndEnabled && s.IsInteractable() && s.navigation.mode != Navigation.Mode.None &&
+                ReferenceEquals(NavigationScope.For(s), scope))
+                list.Add(s);
+        return list;
+    }
+}

@@ -1,0 +1,95 @@
+using System.Globalization;
+
+namespace Skidline;
+
+/// <summary>The desktop host's command-line options (the game itself reads none).</summary>
+public sealed class HostArguments
+{
+    public string? DataDir { get; private set; }
+    public bool Headless { get; private set; }
+    public int? Frames { get; private set; }
+    public double? Seconds { get; private set; }
+    public int Seed { get; private set; } = 1;
+    public float? FixedDelta { get; private set; }
+    public string? ScriptFile { get; private set; }
+    public string? Scene { get; private set; }
+    public string? ScreenshotPath { get; private set; }
+    public bool Help { get; private set; }
+
+    public const string Usage =
+        "Usage: Skidline [options]\n" +
+        "  --data-dir DIR       keep saves, log and analytics in DIR\n" +
+        "  --headless           run without a window or sound (addresses are logged, not opened)\n" +
+        "  --frames N           quit after N frames\n" +
+        "  --seconds S          quit after S seconds of unscaled time\n" +
+        "  --seed N             seed of the game's random numbers (default 1)\n" +
+        "  --fixed-dt SECONDS   step every frame by this many seconds (the window too), for reproducible runs\n" +
+        "  --script FILE        play scripted input, one action a line: <seconds> <action> <args>\n" +
+        "                       actions: click <object name>, tap <x> <y>, pointer <x> <y>,\n" +
+        "                       drag <x1> <y1> <x2> <y2> <seconds>, key <KeyCode>, hold <KeyCode> <seconds>,\n" +
+        "                       wheel <notches>, screenshot <png path>, quit  (points in 1920x1080 space)\n" +
+        "  --scene NAME         open this scene instead of the first one (e.g. testbed)\n" +
+        "  --screenshot PATH    save the last presented frame to PATH (with --frames or --seconds)\n" +
+        "  --help               show this list\n";
+
+    /// <summary>Parses the options; a fault is returned as a one-line message naming the option.</summary>
+    public static HostArguments Parse(IReadOnlyList<string> args, out string? error)
+    {
+        var a = new HostArguments();
+        error = null;
+        for (int i = 0; i < args.Count; i++)
+        {
+            string opt = args[i];
+            string? Next()
+            {
+                if (i + 1 >= args.Count) return null;
+                return args[++i];
+            }
+            switch (opt)
+            {
+                case "--help" or "-h": a.Help = true; break;
+                case "--headless": a.Headless = true; break;
+                case "--data-dir":
+                    a.DataDir = Next();
+                    if (string.IsNullOrEmpty(a.DataDir)) { error = "--data-dir needs a folder"; return a; }
+                    break;
+                case "--frames":
+                    if (!int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n <= 0) { error = "--frames needs a positive whole number"; return a; }
+                    a.Frames = n;
+                    break;
+                case "--seconds":
+                    if (!double.TryParse(Next(), NumberStyles.Float, CultureInfo.InvariantCulture, out var s) || !double.IsFinite(s) || s <= 0) { error = "--seconds needs a positive number"; return a; }
+                    a.Seconds = s;
+                    break;
+                case "--seed":
+                    if (!int.TryParse(Next(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var seed)) { error = "--seed needs a whole number"; return a; }
+                    a.Seed = seed;
+                    break;
+                case "--fixed-dt":
+                    if (!float.TryParse(Next(), NumberStyles.Float, CultureInfo.InvariantCulture, out var dt) || !float.IsFinite(dt) || dt <= 0 || dt > 1) { error = "--fixed-dt needs a number of seconds above 0 and at most 1"; return a; }
+                    a.FixedDelta = dt;
+                    break;
+                case "--script":
+                    a.ScriptFile = Next();
+                    if (string.IsNullOrEmpty(a.ScriptFile)) { error = "--script needs a file"; return a; }
+                    break;
+                case "--scene":
+                    a.Scene = Next();
+                    if (string.IsNullOrEmpty(a.Scene)) { error = "--scene needs a scene name"; return a; }
+                    break;
+                case "--screenshot":
+                    a.ScreenshotPath = Next();
+                    if (string.IsNullOrEmpty(a.ScreenshotPath)) { error = "--screenshot needs a file"; return a; }
+                    break;
+                default:
+                    error = "unknown option " + opt;
+                    return a;
+            }
+        }
+        if (a.ScreenshotPath is not null && a.Frames is null && a.Seconds is null)
+            error = "--screenshot needs --frames or --seconds to know which frame is the last";
+        else if (a.ScreenshotPath is not null && a.Headless)
+            error = "--screenshot needs a window; it cannot be used with --headless";
+        return a;
+    }
+}

@@ -1,0 +1,68 @@
+using Skidline.Engine;
+using Skidline.Engine.Input;
+using Skidline.Engine.Loop;
+
+namespace Skidline.Platform;
+
+/// <summary>
+/// The gateway to the ad-mediation SDK of the running engine. The house-ad stand-in is made on first use;
+/// a test installs its own (a failing or recording one) before the ad controller starts.
+/// </summary>
+public static class AdMediation
+{
+    /// <summary>The SDK of the current engine.</summary>
+    public static IAdMediationSdk Sdk => SlotFor(EngineContext.Current).Sdk;
+
+    /// <summary>The house-ad stand-in of the current engine, or null when another SDK was installed.</summary>
+    public static HouseAdSdk? HouseAds => Sdk as HouseAdSdk;
+
+    /// <summary>Makes <paramref name="sdk"/> the current engine's SDK.</summary>
+    public static T Install<T>(T sdk) where T : IAdMediationSdk
+    {
+        SlotFor(EngineContext.Current).Sdk = sdk;
+        return sdk;
+    }
+
+    /// <summary>A house-ad SDK on the engine's real clock.</summary>
+    public static HouseAdSdk CreateHouseAds(EngineContext context, HouseAdSettings? settings = null) =>
+        new(() => context.Clock.realtimeSinceStartup, settings, context.Log.Error);
+
+    private static Slot SlotFor(EngineContext context) =>
+        context.GetSystem<Slot>() ?? context.AddSystem(new Slot(context));
+
+    /// <summary>Holds the engine's SDK and pumps the stand-in's notifications early in each frame, before Update.</summary>
+    private sealed class Slot : IEngineSystem
+    {
+        private readonly EngineContext context;
+        private IAdMediationSdk? sdk;
+
+        public Slot(EngineContext context) { this.context = context; }
+
+        public IAdMediationSdk Sdk
+        {
+            get
+            {
+                if (sdk is null) Sdk = CreateHouseAds(context);
+                return sdk!;
+            }
+            set
+            {
+                if (sdk is HouseAdSdk old) old.CardShownChanged -= OnCardShownChanged;
+                sdk = value;
+                if (sdk is HouseAdSdk house) house.CardShownChanged += OnCardShownChanged;
+            }
+        }
+
+        // The game behind a card runs on but hears none of the player's input, from the moment the card is up.
+        private void OnCardShownChanged(bool shown) => context.Input.Blocked = shown;
+
+        public void ProcessUiInput()
+        {
+            if (sdk is not HouseAdSdk house) return;
+            house.Pump();
+            // Escape closes the card once its countdown has run out; the raw reader sees past the block.
+            if (house.Card is { CanClose: true } && context.Input.Raw.GetKeyDown(KeyCode.Escape))
+                house.CloseCard();
+        }
+    }
+}
