@@ -1,8 +1,12 @@
 using System.Numerics;
 using Skidline.Engine.Loop;
+using Skidline.Engine.Rendering;
+using Skidline.Engine.UI;
 using Skidline.Engine.Scenes;
 
 namespace Skidline.Engine.Physics;
+
+using Input = Skidline.Engine.Input.Input;
 
 /// <summary>
 /// The engine's physics: steps every scene's world in the loop's fixed steps (after FixedUpdate), keeps the
@@ -31,16 +35,26 @@ public sealed class PhysicsSystem : IEngineSystem
     public IReadOnlyList<PhysicsWorld> Worlds => worlds;
 
     /// <summary>
-    /// Maps a screen point (pixels, origin bottom-left) to a pointer ray through the main camera; until a camera
-    /// sets it, pointer presses reach no collider.
+    /// Maps a screen point (pixels, origin bottom-left) to the pointer's ray; by default through
+    /// <see cref="Camera.main"/>.
     /// </summary>
     public Func<Vector2, Ray?>? ScreenPointToRay { get; set; }
 
     /// <summary>
-    /// Reports whether the pointer went down this frame and where (pixels, origin bottom-left); polled before
-    /// Update. Set by the input layer.
+    /// Where the pointer went down this frame (pixels, origin bottom-left), or null; polled before Update.
+    /// By default the primary mouse button from the input facade, unless the pointer is over the interface.
     /// </summary>
     public Func<Vector2?>? PointerPressedThisFrame { get; set; }
+
+    private static Ray? MainCameraRay(Vector2 p) => Camera.main?.ScreenPointToRay(new Vector3(p, 0f));
+
+    private static Vector2? PrimaryButtonPressed()
+    {
+        if (!Input.GetMouseButtonDown(0)) return null;
+        if (EventSystem.current?.IsPointerOverGameObject() == true) return null;
+        var m = Input.mousePosition;
+        return new Vector2(m.X, m.Y);
+    }
 
     /// <summary>How far drawing is between the last two fixed steps (0–1).</summary>
     public float DrawAlpha { get; private set; } = 1f;
@@ -103,7 +117,7 @@ public sealed class PhysicsSystem : IEngineSystem
             for (int i = 0; i < worlds.Count; i++) worlds[i].WritePoses(null);
         }
 
-        var pressed = PointerPressedThisFrame?.Invoke();
+        var pressed = PointerPressedThisFrame is { } source ? source() : PrimaryButtonPressed();
         if (pressed is { } p) PointerDown(p);
     }
 
@@ -128,7 +142,7 @@ public sealed class PhysicsSystem : IEngineSystem
     /// <summary>Sends OnMouseDown to the collider under a screen point (triggers included), if any.</summary>
     public bool PointerDown(Vector2 screenPoint)
     {
-        var ray = ScreenPointToRay?.Invoke(screenPoint);
+        var ray = ScreenPointToRay is { } map ? map(screenPoint) : MainCameraRay(screenPoint);
         if (ray is not { } r) return false;
         PhysicsWorld? best = null;
         RaycastHit bestHit = default;

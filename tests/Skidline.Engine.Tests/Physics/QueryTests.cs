@@ -1,6 +1,7 @@
 using System.Numerics;
 using Skidline.Engine.Objects;
 using Skidline.Engine.Physics;
+using Skidline.Engine.Rendering;
 
 namespace Skidline.Engine.Tests.Physics;
 
@@ -99,5 +100,22 @@ public sealed class QueryTests : PhysicsTestBase
         Steps(1);
         Assert.Empty(lr.Log);
         Assert.Single(rr.Log);
+    }
+
+    [Fact]
+    public void A_click_reaches_the_collider_under_the_pointer_through_the_main_camera()
+    {
+        var cam = new GameObject("Main Camera") { tag = "MainCamera" };
+        cam.AddComponent<Camera>();
+        var left = Box("Left", new Vector3(-3, 0, 10), Vector3.One, kinematic: true);
+        var right = Box("Right", new Vector3(3, 0, 10), Vector3.One, kinematic: true);
+        var lr = left.AddComponent<Recorder>();
+        var rr = right.AddComponent<Recorder>();
+        Steps(1);
+        // Half the screen's width spans about 10.3 m at 10 m with a 60-degree vertical view at 16:9.
+        Host.ScriptedInput.Click(new Vector2(640 - 187, 360));
+        Steps(3);
+        Assert.Equal(new[] { "mouse" }, lr.Log);
+        Assert.Empty(rr.Log);
     }
 }
