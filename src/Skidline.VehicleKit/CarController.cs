@@ -86,6 +86,9 @@ public sealed class CarController : Behaviour
     /// <summary>Where the inputs come from when code does not set them.</summary>
     [NonSerialized] public ICarInputSource? inputSource;
 
+    /// <summary>The on-screen controls the player's input also reads, when the scene has them.</summary>
+    public OnScreenCarControls? onScreenControls;
+
     /// <summary>When true, the inputs are what code last passed to <see cref="SetInputs"/>.</summary>
     public bool useExternalInputs;
 
@@ -177,6 +180,7 @@ public sealed class CarController : Behaviour
     public override void Awake()
     {
         rb = GetComponent<Rigidbody>() ?? gameObject.AddComponent<Rigidbody>();
+        inputSource ??= new PlayerCarInput();
         FindWheels();
     }
 
