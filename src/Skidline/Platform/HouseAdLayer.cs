@@ -61,7 +61,7 @@ public sealed class HouseAdLayer : Behaviour
         card.AddComponent<Image>().color = Scrim;
         var scope = card.AddComponent<NavigationScope>();
 
-        var panel = Place(Node("HouseAdPanel", card.transform), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1180f, 640f));
+        var panel = Place(Node("HouseAdPanel", card.transform), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1180f, 600f));
         var panelImage = panel.gameObject.AddComponent<Image>();
         panelImage.sprite = Sprite.RoundedRect(36f);
         panelImage.color = Panel;
@@ -78,11 +78,16 @@ public sealed class HouseAdLayer : Behaviour
         art.color = Accent;
         art.raycastTarget = false;
 
-        var titleRect = Place(Node("HouseAdTitle", panel.transform), new Vector2(0f, 0.5f), new Vector2(770f, 110f), new Vector2(660f, 130f));
-        title = Label(titleRect, "", 68, TextAnchor.MiddleLeft, Color.white);
+        // The headline grows upwards from its baseline and the text below it downwards, so neither runs into the other.
+        var titleRect = Place(Node("HouseAdTitle", panel.transform), new Vector2(0f, 0.5f), new Vector2(780f, 100f), new Vector2(680f, 160f));
+        title = Label(titleRect, "", 60, TextAnchor.LowerLeft, Color.white);
         title.bold = true;
-        var bodyRect = Place(Node("HouseAdBody", panel.transform), new Vector2(0f, 0.5f), new Vector2(770f, -60f), new Vector2(660f, 200f));
+        var bodyRect = Place(Node("HouseAdBody", panel.transform), new Vector2(0f, 0.5f), new Vector2(780f, -95f), new Vector2(680f, 180f));
         body = Label(bodyRect, "", 38, TextAnchor.UpperLeft, Muted);
+
+        var footerRect = Place(Node("HouseAdFooter", panel.transform), new Vector2(0f, 0f), new Vector2(590f, 56f), new Vector2(1100f, 50f));
+        var footer = Label(footerRect, "Skidline  ·  a house ad for this game", 28, TextAnchor.MiddleLeft, Accent);
+        footer.bold = true;
 
         var countdownRect = Place(Node("HouseAdCountdown", panel.transform), new Vector2(1f, 1f), new Vector2(-250f, -60f), new Vector2(260f, 60f));
         countdown = Label(countdownRect, "", 32, TextAnchor.MiddleRight, Muted);
