@@ -78,6 +78,39 @@ public sealed class LevelKit
         return go;
     }
 
+    /// <summary>Flat ground round a rectangular hole (a pit for a lake or a quarry): up to four slabs.</summary>
+    public void GroundAround(Vector3 centre, Vector2 size, Vector3 holeCentre, Vector2 holeSize, Material material)
+    {
+        float minX = centre.X - size.X / 2, maxX = centre.X + size.X / 2, minZ = centre.Z - size.Y / 2, maxZ = centre.Z + size.Y / 2;
+        float hx0 = holeCentre.X - holeSize.X / 2, hx1 = holeCentre.X + holeSize.X / 2, hz0 = holeCentre.Z - holeSize.Y / 2, hz1 = holeCentre.Z + holeSize.Y / 2;
+        void Piece(float x0, float x1, float z0, float z1)
+        {
+            if (x1 - x0 < 0.01f || z1 - z0 < 0.01f) return;
+            Ground(new Vector3((x0 + x1) / 2, centre.Y, (z0 + z1) / 2), new Vector2(x1 - x0, z1 - z0), material);
+        }
+        Piece(minX, maxX, minZ, hz0);
+        Piece(minX, maxX, hz1, maxZ);
+        Piece(minX, hx0, hz0, hz1);
+        Piece(hx1, maxX, hz0, hz1);
+    }
+
+    /// <summary>A tree: a trunk the car bumps into and a round crown.</summary>
+    public GameObject Tree(Vector3 foot, float height = 6f)
+    {
+        var go = new GameObject("Tree", Root.transform);
+        go.transform.position = foot;
+        Visual("Trunk", Palette.Post, Palette.Wood, new Vector3(0f, height * 0.3f, 0f), Quaternion.Identity, new Vector3(0.5f, height * 0.6f, 0.5f), go.transform);
+        Visual("Crown", Palette.Diamond, Palette.Leaves, new Vector3(0f, height * 0.72f, 0f), Quaternion.Identity, new Vector3(height * 0.55f, height * 0.6f, height * 0.55f), go.transform);
+        var trunk = go.AddComponent<BoxCollider>();
+        trunk.center = new Vector3(0f, height * 0.3f, 0f);
+        trunk.size = new Vector3(0.5f, height * 0.6f, 0.5f);
+        return go;
+    }
+
+    /// <summary>A building block standing on the ground.</summary>
+    public GameObject Building(Vector3 foot, Vector3 size, float yaw, Material material) =>
+        Block("Building", foot + new Vector3(0f, size.Y * 0.5f, 0f), size, Quat.Euler(0f, yaw, 0f), material, 3f);
+
     /// <summary>A road drawn on the ground (or on a deck) from one point to another; <paramref name="lift"/> keeps it off the surface below.</summary>
     public GameObject Road(Vector3 from, Vector3 to, float width = 9f, float lift = 0.02f)
     {

@@ -25,6 +25,8 @@ public sealed class LevelPalette
     public Material GatePost { get; }
     public Material GoalGlow { get; }
     public Material Marker { get; }
+    public Material Leaves { get; }
+    public Material Brick { get; }
     public Material[] ConfettiColors { get; }
 
     /// <summary>A cube of side 1, scaled by each object that uses it.</summary>
@@ -72,6 +74,8 @@ public sealed class LevelPalette
         GoalGlow.SetColor("_EmissionColor", new Color(0.6f, 0.4f, 0.05f));
         Marker = Lit("Marker", new Color(1f, 0.55f, 0.1f), 0.6f);
         Marker.SetColor("_EmissionColor", new Color(0.7f, 0.3f, 0.02f));
+        Leaves = Lit("Leaves", new Color(0.22f, 0.48f, 0.2f), 0.05f);
+        Brick = Lit("Brick", Color.white, 0.1f, LevelTextures.Slabs(64, new Color(0.66f, 0.36f, 0.28f), 12));
         var confetti = new[]
         {
             new Color(1f, 0.25f, 0.3f), new Color(1f, 0.85f, 0.2f), new Color(0.3f, 0.85f, 0.4f),
@@ -86,7 +90,7 @@ public sealed class LevelPalette
 
         Cube = Mesh.CreateBox(Vector3.One);
         Post = Mesh.CreateCylinder(0.5f, 1f, 16);
-        Diamond = Mesh.CreateSphere(0.5f, 4, 2);
+        Diamond = Mesh.CreateSphere(0.5f, 8, 6);
         ConfettiBit = Mesh.CreateBox(new Vector3(0.22f, 0.02f, 0.14f));
     }
 }
