@@ -30,10 +30,9 @@ public static class Program
             Console.Out.Write(HostArguments.Usage);
             return 0;
         }
-        if (a.ScriptFile is not null)
+        if (a.ScriptFile is not null && !File.Exists(a.ScriptFile))
         {
-            // The script runner comes with the interface layer; until then say so rather than ignore the file.
-            Console.Error.WriteLine("Skidline: --script is not available in this build yet (the script runner is missing).");
+            Console.Error.WriteLine("Skidline: the script file '" + a.ScriptFile + "' does not exist.");
             return 2;
         }
         string scene = a.Scene ?? FirstScene;
@@ -53,6 +52,7 @@ public static class Program
         host.Context.App.QuitRequested += control.Quit;
         GameScenes.Register(host.Context.Scenes);
         host.Context.Scenes.LoadSceneImmediately(scene);
+        if (!StartScript(a, host.Context, host.ScriptedInput)) return 2;
         int frames = 0;
         while (!control.QuitRequested && !Done(a, frames, host.Context.Clock.unscaledTime))
         {
@@ -82,6 +82,13 @@ public static class Program
         {
             GameScenes.Register(host.Context.Scenes);
             host.Context.Scenes.LoadSceneImmediately(scene);
+            if (a.ScriptFile is not null)
+            {
+                // A scripted run plays the script instead of the window's own input.
+                var scripted = new Skidline.Engine.Input.ScriptedInput(new System.Numerics.Vector2(host.Context.Screen.Width / 2f, host.Context.Screen.Height / 2f));
+                host.Context.Input.Source = scripted;
+                if (!StartScript(a, host.Context, scripted)) return 2;
+            }
             bool shotTaken = false;
             host.Run(h =>
             {
@@ -94,6 +101,21 @@ public static class Program
             });
         }
         return 0;
+    }
+
+    private static bool StartScript(HostArguments a, EngineContext context, Skidline.Engine.Input.ScriptedInput input)
+    {
+        if (a.ScriptFile is null) return true;
+        try
+        {
+            ScriptRunner.Load(context, a.ScriptFile, input).Start();
+            return true;
+        }
+        catch (ScriptParseException e)
+        {
+            Console.Error.WriteLine("Skidline: " + e.Message);
+            return false;
+        }
     }
 
     private static bool Done(HostArguments a, int frames, double seconds) =>
