@@ -97,7 +97,7 @@ public sealed unsafe class RaylibRenderer : RenderSystem, IEngineSystem, IRender
         {
             case CameraClearFlags.Skybox:
                 var own = camera.GetComponent<Skybox>();
-                sky = own is not null && own.isActiveAndEnabled && own.material is not null ? own.material : State.Skybox;
+                sky = own is not null && own.isActiveAndEnabled && own.material is not null ? own.material : State.ActiveSettings.Skybox;
                 if (sky is not null && !sky) sky = null;
                 RL.Raylib.ClearBackground(ToRaylib(camera.backgroundColor));
                 break;
@@ -219,7 +219,7 @@ public sealed unsafe class RaylibRenderer : RenderSystem, IEngineSystem, IRender
         p.PassStamp = passStamp;
         p.LastMaterial = null;
         RL.Rlgl.EnableShader(p.Shader.Id);
-        var s = State;
+        var s = State.ActiveSettings;
         SetVec3(p.LocCameraPos, eye);
         if (p.LocLightCount >= 0) { int n = lightCount; RL.Rlgl.SetUniform(p.LocLightCount, &n, (int)RL.ShaderUniformDataType.Int, 1); }
         if (p.LocLightDir >= 0) fixed (Vector3* d = lightDirs) RL.Rlgl.SetUniform(p.LocLightDir, d, (int)RL.ShaderUniformDataType.Vec3, 4);
@@ -227,10 +227,10 @@ public sealed unsafe class RaylibRenderer : RenderSystem, IEngineSystem, IRender
         SetVec3(p.LocAmbient, new Vector3(s.AmbientLight.r, s.AmbientLight.g, s.AmbientLight.b));
         SetVec4(p.LocFogColor, s.FogColor.ToVector4());
         SetVec4(p.LocFogParams, s.Fog ? new Vector4((int)s.FogMode, s.FogDensity, s.FogStartDistance, s.FogEndDistance) : Vector4.Zero);
-        if (p.LocSpecular >= 0) { float on = s.Quality.Current.SpecularHighlights ? 1f : 0f; RL.Rlgl.SetUniform(p.LocSpecular, &on, (int)RL.ShaderUniformDataType.Float, 1); }
+        if (p.LocSpecular >= 0) { float on = State.Quality.Current.SpecularHighlights ? 1f : 0f; RL.Rlgl.SetUniform(p.LocSpecular, &on, (int)RL.ShaderUniformDataType.Float, 1); }
         if (p.LocSunDir >= 0)
         {
-            var sun = s.Sun is { } l && l ? l : s.Lights.FirstOrDefault(x => x.isActiveAndEnabled);
+            var sun = s.Sun is { } l && l ? l : State.Lights.FirstOrDefault(x => x.isActiveAndEnabled);
             var dir = sun is null ? Vector3.Normalize(new Vector3(0.3f, 0.6f, 0.7f)) : -Vector3.Normalize(sun.transform.forward);
             SetVec3(p.LocSunDir, dir);
         }
