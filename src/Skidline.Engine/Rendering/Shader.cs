@@ -93,6 +93,7 @@ public sealed class Shader : Object
             "Unlit" => "Unlit.glsl",
             "Skybox/Procedural" => "Sky.glsl",
             "Hidden/Fallback" => "Fallback.glsl",
+            "Hidden/ShadowCaster" => "ShadowCaster.glsl",
             _ => "",
         };
         if (file.Length == 0) return null;
