@@ -27,6 +27,12 @@ public sealed class TestbedLayout
         RedBoxShadedFace = Point(TestbedScene.RedBox, new Vector3(0, 0, -0.98f));
         GlassOverYellowBox = Point(TestbedScene.GlassPane);
         MonitorCentre = Point(TestbedScene.Monitor);
+        // Where the sun throws the red box's top centre onto the ground, and open ground further out.
+        var sun = GameObject.Find("Sun")!.transform.forward;
+        var top = GameObject.Find(TestbedScene.RedBox)!.transform.position + Vector3.UnitY;
+        var onGround = top + sun * (top.Y / -sun.Y);
+        ShadowOnGround = cam.WorldToScreenPoint(onGround);
+        OpenGround = cam.WorldToScreenPoint(onGround + new Vector3(-3.5f, 0f, 0f));
         Rect Box(string name)
         {
             var r = GameObject.Find(name)!.GetComponent<RectTransform>()!.GetScreenRect();
@@ -53,6 +59,10 @@ public sealed class TestbedLayout
 
     /// <summary>The red box's face turned mostly away from it.</summary>
     public Vector3 RedBoxShadedFace { get; }
+
+    /// <summary>Ground in the red box's shadow, and lit ground beside it.</summary>
+    public Vector3 ShadowOnGround { get; }
+    public Vector3 OpenGround { get; }
 
     /// <summary>The middle of the monitor, which shows the second camera's view of the red box.</summary>
     public Vector3 MonitorCentre { get; }

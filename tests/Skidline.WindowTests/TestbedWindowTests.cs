@@ -32,6 +32,11 @@ public sealed class TestbedWindowTests : IDisposable
         Assert.True(glass.X > 0.3f && glass.Y > 0.3f, "the yellow box should show through the glass, was " + glass);
         Assert.True(glass.Z > 0.3f && glass.Z > glass.X - 0.15f, "the glass should tint what lies behind it blue, was " + glass);
 
+        // The sun's shadow: the box darkens the ground it hides from the light.
+        var shade = shot.AtScreenPoint(layout.ShadowOnGround);
+        var open = shot.AtScreenPoint(layout.OpenGround);
+        Assert.True(Brightness(shade) < Brightness(open) * 0.8f, "the box should cast a shadow: shaded ground " + shade + ", open ground " + open);
+
         // A camera drawing into a texture: the monitor shows the red box it looks at.
         var monitor = shot.AtScreenPoint(layout.MonitorCentre);
         Assert.True(monitor.X > 0.4f && monitor.X > monitor.Y * 2f && monitor.X > monitor.Z * 2f, "the monitor should show the red box, was " + monitor);
