@@ -27,10 +27,14 @@ public sealed class TestbedLayout
         RedBoxShadedFace = Point(TestbedScene.RedBox, new Vector3(0, 0, -0.98f));
         GlassOverYellowBox = Point(TestbedScene.GlassPane);
         MonitorCentre = Point(TestbedScene.Monitor);
-        // Where the sun throws the red box's top centre onto the ground, and open ground further out.
+        // Ground the red box hides from the sun: part way from its outer bottom corner to where the top
+        // corner above it falls, beside the box as the camera sees it; and open ground further out.
         var sun = GameObject.Find("Sun")!.transform.forward;
-        var top = GameObject.Find(TestbedScene.RedBox)!.transform.position + Vector3.UnitY;
-        var onGround = top + sun * (top.Y / -sun.Y);
+        var box = GameObject.Find(TestbedScene.RedBox)!.transform;
+        var baseCorner = box.TransformPoint(new Vector3(-1f, -1f, -1f));
+        var topCorner = box.TransformPoint(new Vector3(-1f, 1f, -1f));
+        var tip = topCorner + sun * (topCorner.Y / -sun.Y);
+        var onGround = Vector3.Lerp(baseCorner, tip, 0.6f);
         ShadowOnGround = cam.WorldToScreenPoint(onGround);
         OpenGround = cam.WorldToScreenPoint(onGround + new Vector3(-3.5f, 0f, 0f));
         Rect Box(string name)
