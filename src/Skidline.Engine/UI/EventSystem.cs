@@ -27,7 +27,7 @@ public sealed class EventSystem : IEngineSystem
     private EventSystem(EngineContext context)
     {
         this.context = context;
-        input = scripted;
+        input = new EngineUiInput(context);
     }
 
     /// <summary>The current engine's event system, or null before any interface exists.</summary>
@@ -43,12 +43,7 @@ public sealed class EventSystem : IEngineSystem
         return es;
     }
 
-    private readonly ScriptedUiInput scripted = new();
-
-    /// <summary>Pointer and navigation keys set from code (tests, scripted runs); the default source until a host sets another.</summary>
-    public ScriptedUiInput scriptedInput => scripted;
-
-    /// <summary>Where the pointer and navigation keys come from.</summary>
+    /// <summary>Where the pointer and navigation keys come from (the engine's input unless replaced).</summary>
     public IUiInputSource input { get; set; }
 
     /// <summary>Pixels the pointer must move after a press before a drag begins.</summary>
