@@ -50,6 +50,30 @@ public sealed class CommandLineTests : IDisposable
         Assert.True(File.Exists(Path.Combine(dir, "skidline.log")) || !r.Stdout.Contains("Error"));
     }
 
+    [Fact]
+    public void A_headless_script_refuses_screenshots_and_stops_on_a_click_that_cannot_land()
+    {
+        Directory.CreateDirectory(dir);
+        var script = Path.Combine(dir, "run.txt");
+        File.WriteAllText(script, "0.1 screenshot " + Path.Combine(dir, "never.png") + "\n0.2 click No Such Button\n");
+        var r = Executable.Run(new[] { "--headless", "--data-dir", dir, "--seconds", "5", "--script", script });
+        Assert.Equal(3, r.ExitCode);
+        Assert.Contains("screenshot refused", r.Stdout);
+        Assert.Contains("Script line 2", r.Stdout);
+        Assert.False(File.Exists(Path.Combine(dir, "never.png")));
+    }
+
+    [Fact]
+    public void A_malformed_script_stops_the_start_naming_its_line()
+    {
+        Directory.CreateDirectory(dir);
+        var script = Path.Combine(dir, "bad.txt");
+        File.WriteAllText(script, "# fine\n0.5 quit\nsoon quit\n");
+        var r = Executable.Run(new[] { "--headless", "--data-dir", dir, "--script", script });
+        Assert.Equal(2, r.ExitCode);
+        Assert.Contains("line 3", r.Stderr);
+    }
+
     public void Dispose()
     {
         try { Directory.Delete(dir, true); } catch (IOException) { }

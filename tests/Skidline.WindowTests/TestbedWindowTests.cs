@@ -61,8 +61,11 @@ public sealed class TestbedWindowTests : IDisposable
     public void The_testbed_shows_sky_a_lit_box_a_see_through_pane_and_the_interface_panel()
     {
         var png = Path.Combine(dir, "testbed.png");
-        var result = Executable.Run(new[] { "--data-dir", Path.Combine(dir, "data"), "--frames", "8", "--screenshot", png });
+        var script = Path.Combine(dir, "shot.txt");
+        File.WriteAllText(script, "# the testbed after half a second\n0.5 screenshot " + png + "\n0.6 quit\n");
+        var result = Executable.Run(new[] { "--data-dir", Path.Combine(dir, "data"), "--seconds", "20", "--script", script });
         Assert.True(result.ExitCode == 0, "exit " + result.ExitCode + "\n" + result.Stdout + result.Stderr);
+        Assert.Contains("Screenshot saved: " + png, result.Stdout);
         var shot = new Screenshot(png);
         Assert.Equal((1280, 720), (shot.Width, shot.Height));
         AssertSkyAndScene(shot, new TestbedLayout(1280, 720));
