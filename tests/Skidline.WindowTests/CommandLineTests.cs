@@ -42,12 +42,13 @@ public sealed class CommandLineTests : IDisposable
     }
 
     [Fact]
-    public void A_headless_run_of_the_testbed_ends_after_its_frames_and_leaves_its_log_in_the_data_folder()
+    public void A_headless_run_of_the_testbed_ends_after_its_frames_without_errors_and_without_a_display()
     {
         var r = Executable.Run(new[] { "--headless", "--data-dir", dir, "--frames", "30", "--scene", "testbed" },
             new Dictionary<string, string?> { ["DISPLAY"] = null });
         Assert.True(r.ExitCode == 0, r.Stdout + r.Stderr);
-        Assert.True(File.Exists(Path.Combine(dir, "skidline.log")) || !r.Stdout.Contains("Error"));
+        Assert.DoesNotContain(" Error ", r.Stdout);
+        Assert.Equal("", r.Stderr);
     }
 
     [Fact]
