@@ -91,6 +91,24 @@ public sealed class TestbedWindowTests : IDisposable
         AssertSkyAndScene(shot, new TestbedLayout(800, 600));
     }
 
+    [WindowFact]
+    public void Escape_does_not_close_the_window()
+    {
+        var png = Path.Combine(dir, "after-escape.png");
+        using var game = Executable.Start(new[] { "--data-dir", Path.Combine(dir, "data"), "--seconds", "3", "--screenshot", png });
+        bool sent = false;
+        var deadline = DateTime.UtcNow.AddSeconds(60);
+        while (!sent && DateTime.UtcNow < deadline)
+        {
+            Thread.Sleep(200);
+            sent = Executable.Tool("xdotool", "search", "--sync", "--name", "^Skidline$", "windowfocus", "--sync", "%1", "key", "Escape") == 0;
+        }
+        Assert.True(sent, "xdotool could not press Escape in the window");
+        var result = game.Wait(TimeSpan.FromSeconds(90));
+        Assert.True(result.ExitCode == 0, "exit " + result.ExitCode + "\n" + result.Stdout + result.Stderr);
+        Assert.True(File.Exists(png), "the game should still be running (and take its screenshot) after Escape");
+    }
+
     public void Dispose()
     {
         try { Directory.Delete(dir, true); } catch (IOException) { }
