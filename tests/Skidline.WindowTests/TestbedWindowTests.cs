@@ -92,6 +92,29 @@ public sealed class TestbedWindowTests : IDisposable
     }
 
     [WindowFact]
+    public void F11_makes_a_small_window_fill_the_screen_and_the_frame_follows()
+    {
+        var png = Path.Combine(dir, "fullscreen.png");
+        using var game = Executable.Start(new[] { "--data-dir", Path.Combine(dir, "data"), "--seconds", "4", "--screenshot", png });
+        bool done = false;
+        var deadline = DateTime.UtcNow.AddSeconds(60);
+        while (!done && DateTime.UtcNow < deadline)
+        {
+            Thread.Sleep(200);
+            done = Executable.Tool("xdotool", "search", "--sync", "--name", "^Skidline$", "windowsize", "--sync", "%1", "800", "600") == 0;
+        }
+        Assert.True(done, "xdotool could not resize the window");
+        Thread.Sleep(500);
+        Assert.Equal(0, Executable.Tool("xdotool", "search", "--name", "^Skidline$", "windowfocus", "--sync", "%1", "key", "F11"));
+        var result = game.Wait(TimeSpan.FromSeconds(90));
+        Assert.True(result.ExitCode == 0, "exit " + result.ExitCode + "\n" + result.Stdout + result.Stderr);
+        var shot = new Screenshot(png);
+        // The virtual display is 1280×720: borderless fullscreen covers it all, laid out for that size.
+        Assert.Equal((1280, 720), (shot.Width, shot.Height));
+        AssertSkyAndScene(shot, new TestbedLayout(1280, 720));
+    }
+
+    [WindowFact]
     public void Escape_does_not_close_the_window()
     {
         var png = Path.Combine(dir, "after-escape.png");
