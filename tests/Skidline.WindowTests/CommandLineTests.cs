@@ -5,10 +5,12 @@ public sealed class CommandLineTests : IDisposable
 {
     private readonly string dir = Path.Combine(Path.GetTempPath(), "skidline-cli-" + Guid.NewGuid().ToString("N"));
 
-    [Fact]
-    public void Without_a_display_the_game_says_so_in_one_sentence_and_exits_with_1()
+    [Theory]
+    [InlineData(null)]      // no display at all
+    [InlineData(":987")]    // a display nobody serves
+    public void Without_a_display_the_game_says_so_in_one_sentence_and_exits_with_1(string? display)
     {
-        var env = new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null };
+        var env = new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = null };
         var r = Executable.Run(new[] { "--data-dir", dir, "--frames", "1" }, env);
         Assert.Equal(1, r.ExitCode);
         var lines = r.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries);

@@ -9,7 +9,7 @@ public sealed class TestbedWindowTests : IDisposable
 
     public TestbedWindowTests()
     {
-        if (Executable.OnCi && !Engine.Hosts.DisplayCheck.HasDisplay())
+        if (Executable.OnCi && !Engine.Hosts.DisplayCheck.CanOpenWindow())
             throw new InvalidOperationException("CI=true but there is no display: the window tests must run under xvfb-run.");
         Directory.CreateDirectory(dir);
     }

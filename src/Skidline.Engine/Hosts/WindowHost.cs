@@ -32,7 +32,7 @@ public sealed class WindowHost : IDisposable
     public WindowHost(EngineOptions? engineOptions = null, WindowHostOptions? windowOptions = null)
     {
         options = windowOptions ?? new WindowHostOptions();
-        if (!DisplayCheck.HasDisplay()) throw new NoDisplayException();
+        if (!DisplayCheck.CanOpenWindow()) throw new NoDisplayException();
         RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Warning);
         var flags = RL.ConfigFlags.ResizableWindow;
         if (options.Multisample) flags |= RL.ConfigFlags.Msaa4xHint;
