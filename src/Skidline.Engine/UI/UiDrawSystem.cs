@@ -12,7 +12,6 @@ public sealed class UiDrawSystem : IEngineSystem
 {
     private readonly EngineContext context;
     private readonly EventSystem events;
-    private bool windowChecked;
 
     internal UiDrawSystem(EngineContext context, EventSystem events)
     {
@@ -26,13 +25,14 @@ public sealed class UiDrawSystem : IEngineSystem
     /// <summary>The painter in use: the one set, or the window's once a window exists.</summary>
     internal IUiPainter? Painter()
     {
-        if (painter is not null) return painter;
-        if (!windowChecked || painter is null)
-        {
-            windowChecked = true;
-            if (RaylibUiPainter.WindowReady()) painter = RaylibUiPainter.Shared;
-        }
+        if (painter is null && RaylibUiPainter.WindowReady()) painter = RaylibUiPainter.Shared;
         return painter;
+    }
+
+    public void EndFrame()
+    {
+        // Uploads of destroyed textures are freed now and then, not every frame.
+        if (painter is RaylibUiPainter rp && context.Clock.frameCount % 120 == 0) rp.ReleaseDead();
     }
 
     public void DrawUi()
