@@ -148,7 +148,7 @@ public sealed class EventSystem : IEngineSystem
         {
             var g = list[i];
             if (!g.raycastTarget || !CanvasGroup.AllowsRaycasts(g.transform)) continue;
-            if (g.Raycast(windowPixel)) hits.Add(g);
+            if (g.Raycast(windowPixel) && RectMask.Allows(g.transform, windowPixel)) hits.Add(g);
         }
         return hits;
     }
@@ -161,7 +161,7 @@ public sealed class EventSystem : IEngineSystem
         {
             var g = list[i];
             if (!g.raycastTarget || !CanvasGroup.AllowsRaycasts(g.transform)) continue;
-            if (g.Raycast(windowPixel)) return g;
+            if (g.Raycast(windowPixel) && RectMask.Allows(g.transform, windowPixel)) return g;
         }
         return null;
     }

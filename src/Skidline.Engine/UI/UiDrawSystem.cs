@@ -56,8 +56,16 @@ public sealed class UiDrawSystem : IEngineSystem
                 var m = LocalDownToWindow(rt.LocalToScreen(), h);
                 float vs = g.visualScale;
                 if (vs != 1f) m = Matrix3x2.CreateScale(vs) * m;
+                var clip = RectMask.ClipFor(g.transform);
+                if (clip is { } c)
+                {
+                    if (c.width <= 0 || c.height <= 0) continue;
+                    p.SetTransform(Matrix3x2.Identity);
+                    p.PushClip(c);
+                }
                 p.SetTransform(m);
                 g.Paint(p, local, g.drawColor);
+                if (clip is not null) p.PopClip();
             }
             catch (Exception e)
             {

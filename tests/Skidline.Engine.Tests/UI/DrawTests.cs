@@ -102,4 +102,26 @@ public class DrawTests
         Assert.Equal(new Color(0.5f, 0.5f, 0.5f, 0.5f), call.Color);
         Assert.Equal(b.GetComponent<RectTransform>()!.GetScreenRect().width * 0.9f, call.Window.width, 2);
     }
+
+    [Fact]
+    public void A_mask_clips_drawing_and_the_pointer()
+    {
+        using var e = new TestEngine();
+        var canvas = UiKit.Canvas();
+        var list = UiKit.Panel("List", canvas.transform, 500, 500, 400, 200);
+        list.gameObject.AddComponent<RectMask>();
+        // A row half outside the list, below it.
+        var row = UiKit.Button("Row", list.transform, 0, 0, 300, 100);
+        var rr = row.GetComponent<RectTransform>()!;
+        rr.anchorMin = rr.anchorMax = new Vector2(0.5f, 0f);
+        rr.anchoredPosition = Vector2.Zero;
+        var painter = new RecordingPainter();
+        e.Context.GetSystem<UiDrawSystem>()!.painter = painter;
+        e.Step();
+        var clip = painter.Calls.Single(c => c.Kind == "clip");
+        Near(list.rectTransform.GetScreenRect(), clip.Window);
+        var es = EventSystem.current!;
+        Assert.Same(row, es.Raycast(UiKit.Px(500, 580))?.GetComponent<Button>());     // inside the list
+        Assert.Null(es.Raycast(UiKit.Px(500, 630)));                                  // the hidden half
+    }
 }
