@@ -210,6 +210,8 @@ public sealed class EventSystem : IEngineSystem
     {
         if (!t.gameObject.activeInHierarchy) return;
         t.gameObject.GetComponent<RectTransform>()?.Refresh();
+        foreach (var g in t.gameObject.GetComponents<LayoutGroup>())
+            if (g.isActiveAndEnabled) g.Apply();
         foreach (var child in t.Children) RefreshTree(child);
     }
 
