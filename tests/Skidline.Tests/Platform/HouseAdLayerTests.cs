@@ -1,5 +1,5 @@
-using System.Numerics;
 using Skidline.Engine.Input;
+using System.Numerics;
 using Skidline.Engine.Objects;
 using Skidline.Engine.Scenes;
 using Skidline.Engine.UI;
@@ -21,11 +21,11 @@ public class HouseAdLayerTests
 
     private static void Click(GameTestEngine engine, Vector2 at)
     {
-        var pointer = engine.Host.ScriptedInput;
-        pointer.MovePointer(at);
-        pointer.PressMouseButton(0);
+        var input = engine.Host.ScriptedInput;
+        input.MovePointer(at);
+        input.PressMouseButton(0);
         engine.Step();
-        pointer.ReleaseMouseButton(0);
+        input.ReleaseMouseButton(0);
         engine.Step();
     }
 
