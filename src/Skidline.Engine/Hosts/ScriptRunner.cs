@@ -50,8 +50,24 @@ public sealed class ScriptRunner : IEngineSystem
     public static ScriptRunner Load(EngineContext context, string path, ScriptedInput input) =>
         new(context, input, ScriptParser.ParseFile(path, IsKeyName));
 
-    /// <summary>The window pixel of an object that is not an interface widget (its collider through the main camera), or null.</summary>
+    /// <summary>
+    /// The window pixel (origin top left) a click on an object that is not an interface widget aims at, or null
+    /// when it cannot be seen. By default: the centre of its renderer's bounds (else its position) through the
+    /// main camera; a host with physics can put a collider-based answer here.
+    /// </summary>
     public Func<GameObject, Vector2?>? WorldPointOf { get; set; }
+
+    private Vector2? DefaultWorldPoint(GameObject target)
+    {
+        var cam = Rendering.Camera.main;
+        if (cam is null) return null;
+        var renderer = target.GetComponentInChildren<Rendering.Renderer>();
+        var world = renderer is not null ? renderer.bounds.center : target.transform.position;
+        var p = cam.WorldToScreenPoint(world);
+        var s = context.Screen;
+        if (p.Z <= 0 || p.X < 0 || p.Y < 0 || p.X > s.Width || p.Y > s.Height) return null;
+        return new Vector2(p.X, s.Height - p.Y);
+    }
 
     /// <summary>True once every action has been played.</summary>
     public bool Finished => pending.Count == 0 && drag is null && holds.Count == 0 && !releasePointer;
@@ -184,7 +200,7 @@ public sealed class ScriptRunner : IEngineSystem
         }
         else
         {
-            var world = WorldPointOf?.Invoke(target);
+            var world = WorldPointOf is not null ? WorldPointOf(target) : DefaultWorldPoint(target);
             if (world is null)
             {
                 Fail(a, "'" + name + "' is not an interface widget and no camera shows it");

@@ -148,7 +148,7 @@ public sealed class EventSystem : IEngineSystem
         {
             var g = list[i];
             if (!g.raycastTarget || !CanvasGroup.AllowsRaycasts(g.transform)) continue;
-            if (g.Raycast(windowPixel)) hits.Add(g);
+            if (g.Raycast(windowPixel) && RectMask.Allows(g.transform, windowPixel)) hits.Add(g);
         }
         return hits;
     }
@@ -161,7 +161,7 @@ public sealed class EventSystem : IEngineSystem
         {
             var g = list[i];
             if (!g.raycastTarget || !CanvasGroup.AllowsRaycasts(g.transform)) continue;
-            if (g.Raycast(windowPixel)) return g;
+            if (g.Raycast(windowPixel) && RectMask.Allows(g.transform, windowPixel)) return g;
         }
         return null;
     }
@@ -210,6 +210,8 @@ public sealed class EventSystem : IEngineSystem
     {
         if (!t.gameObject.activeInHierarchy) return;
         t.gameObject.GetComponent<RectTransform>()?.Refresh();
+        foreach (var g in t.gameObject.GetComponents<LayoutGroup>())
+            if (g.isActiveAndEnabled) g.Apply();
         foreach (var child in t.Children) RefreshTree(child);
     }
 

@@ -196,3 +196,35 @@ public class ScriptTests
         Assert.Null(runner.FailureMessage);
     }
 }
+
+public class ScriptWorldClickTests
+{
+    private static List<ScriptAction> Parse(string text) => ScriptParser.Parse(text, "run.txt", ScriptRunner.IsKeyName);
+
+    [Fact]
+    public void A_click_on_a_scene_object_aims_through_the_main_camera_unless_the_interface_covers_it()
+    {
+        using var e = new TestEngine();
+        var cam = new Skidline.Engine.Objects.GameObject("Main Camera");
+        cam.tag = "MainCamera";
+        cam.AddComponent<Skidline.Engine.Rendering.Camera>();
+        var target = new Skidline.Engine.Objects.GameObject("Crate");
+        target.transform.position = new Vector3(0, 0, 5);
+        var runner = new ScriptRunner(e.Context, e.Host.ScriptedInput, Parse("0 click Crate")).Start();
+        e.Step();
+        Assert.False(runner.Stopped, runner.FailureMessage);
+        var raw = e.Context.Input.Raw;
+        Assert.True(raw.GetMouseButtonDown(0));
+        Assert.True(Vector2.Distance(new Vector2(640, 360), raw.pointerPosition) < 0.5f);
+
+        var canvas = UiKit.Canvas();
+        UiKit.Panel("Pause Menu", canvas.transform, 960, 540, 600, 600);
+        var second = new ScriptRunner(e.Context, e.Host.ScriptedInput, Parse("0 click Crate")).Start();
+        Assert.True(second.Stopped);
+        Assert.Contains("'Pause Menu' instead of 'Crate'", second.FailureMessage);
+
+        target.transform.position = new Vector3(0, 0, -5);   // behind the camera
+        var third = new ScriptRunner(e.Context, e.Host.ScriptedInput, Parse("0 click Crate")).Start();
+        Assert.Contains("no camera shows it", third.FailureMessage);
+    }
+}

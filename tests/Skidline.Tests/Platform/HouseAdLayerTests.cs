@@ -1,3 +1,4 @@
+using Skidline.Engine.Input;
 using System.Numerics;
 using Skidline.Engine.Objects;
 using Skidline.Engine.Scenes;
@@ -20,11 +21,11 @@ public class HouseAdLayerTests
 
     private static void Click(GameTestEngine engine, Vector2 at)
     {
-        var pointer = EventSystem.current!.scriptedInput;
-        pointer.MoveTo(at);
-        pointer.SetButton(true);
+        var input = engine.Host.ScriptedInput;
+        input.MovePointer(at);
+        input.PressMouseButton(0);
         engine.Step();
-        pointer.SetButton(false);
+        input.ReleaseMouseButton(0);
         engine.Step();
     }
 
@@ -121,10 +122,10 @@ public class HouseAdLayerTests
         var nav = EventSystem.current!;
 
         engine.RunFor(2f);
-        nav.scriptedInput.Tap(UiNavKey.Down);
+        engine.Host.ScriptedInput.Tap(KeyCode.DownArrow);
         engine.Step();
         Assert.Same(AdMediation.Layer!.CloseButton!.gameObject, nav.currentSelectedGameObject);
-        nav.scriptedInput.Tap(UiNavKey.Submit);
+        engine.Host.ScriptedInput.Tap(KeyCode.Return);
         engine.Step();
         Assert.Null(sdk.Card);
     }
