@@ -516,8 +516,10 @@ public sealed partial class PhysicsWorld : IDisposable
         var impulse = ToImpulse(force, mode, jb.Mass);
         if (impulse.LengthSquared() == 0f) return;
         var j = impulse.ToJ();
-        if (point is { } p) jb.ApplyImpulse(j, p.ToJ());
-        else jb.ApplyImpulse(j);
+        // Waking is not free: only a resting body needs it.
+        bool wake = !jb.IsActive;
+        if (point is { } p) jb.ApplyImpulse(j, p.ToJ(), wake);
+        else jb.ApplyImpulse(j, wake);
     }
 
     internal void AddTorque(PhysicsBody body, Vector3 torque, ForceMode mode)
