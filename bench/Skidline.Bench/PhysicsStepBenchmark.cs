@@ -17,7 +17,7 @@ namespace Skidline.Bench;
 /// One physics step of a gameplay-sized scene — a 3,000-triangle ground, 300 static boxes, the kit's car
 /// driving a wide circle and 30 small chunks — through the engine layer (a headless frame that runs exactly one
 /// fixed step: the car's FixedUpdate and the physics step with its notifications), beside plain Jitter2 stepping
-/// the same bodies (with the car's four wheel rays and spring impulses done by hand). Goal: the engine layer
+/// the same bodies (the car moving as the kit's does, with its four wheel rays and spring impulses done by hand). Goal: the engine layer
 /// within 1.3× plain Jitter2 and nothing allocated per steady step.
 /// </summary>
 [MemoryDiagnoser]
@@ -180,6 +180,11 @@ public sealed class PhysicsScene : IDisposable
     /// <summary>The same bodies in plain Jitter2: four wheel rays with spring impulses on the car, then the step.</summary>
     public void PlainStep()
     {
+        // The plain car moves as the kit's car does (same speed and turn), so both trees see a moving body.
+        var v = car.body!.velocity;
+        var w = car.body.angularVelocity;
+        plainCar.Velocity = new JVector(v.X, plainCar.Velocity.Y, v.Z);
+        plainCar.AngularVelocity = new JVector(plainCar.AngularVelocity.X, w.Y, plainCar.AngularVelocity.Z);
         ray.SpringCar(0.02f);
         plain.Step(0.02f, false);
         stepIndex++;
