@@ -11,6 +11,11 @@ public static class Program
             PhysicsStepReport.Run();
             return;
         }
+        if (args.Length > 1 && args[0] == "--physics-drive-shots")
+        {
+            Environment.ExitCode = PhysicsDriveShots.Run(args[1]);
+            return;
+        }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
     }
 }
