@@ -382,22 +382,19 @@ public sealed partial class PhysicsWorld : IDisposable
 
     // ---------- transforms moved by code ----------
 
+    /// <summary>Code moved a body's object: the body goes there at once (velocities kept).</summary>
     internal void BodyMoved(PhysicsBody body)
     {
-        if (body.Removed) return;
-        body.PoseDirty = true;
-        Queue(body);
+        if (body.Removed || disposed) return;
+        body.PoseDirty = false;
+        SetBodyPose(body, body.Anchor.position, body.Anchor.rotation);
     }
 
     internal void ColliderMoved(Collider c)
     {
         var body = c.body;
         if (body is null) return;
-        if (ReferenceEquals(body.StaticOwner, c))
-        {
-            body.PoseDirty = true;
-            Queue(body);
-        }
+        if (ReferenceEquals(body.StaticOwner, c)) BodyMoved(body);
         if (!ReferenceEquals(c.transform, body.Anchor) && !c.pendingCheck)
         {
             // A child collider: it may have moved within its body, or been re-parented to another body.
