@@ -71,6 +71,7 @@ public static class PhysicsDriveShots
         cam.nearClipPlane = 0.1f;
         cam.farClipPlane = 600f;
         camera.AddComponent<CarChaseCamera>().target = car;
+        OnScreenControlsView.Build(car);
         return car;
     }
 

@@ -28,7 +28,7 @@ public static class CarDressing
         var rim = Paint("Rim", new Color(0.75f, 0.76f, 0.78f), 0.8f);
 
         var root = car.transform;
-        Part(root.Find(CarBuilder.ChassisName), "Body Mesh", Mesh.CreateBox(new Vector3(1.8f, 0.6f, 4.2f)), body, Vector3.Zero);
+        Part(root, "Body Mesh", Mesh.CreateBox(CarBuilder.ChassisSize), body, CarBuilder.ChassisCenter);
         Part(root.Find(CarBuilder.CabinName), "Cabin Mesh", Mesh.CreateBox(new Vector3(1.5f, 0.5f, 2.1f)), glass, Vector3.Zero);
         foreach (var w in car.GetComponentsInChildren<CarWheel>())
         {

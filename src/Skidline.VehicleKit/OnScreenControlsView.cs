@@ -116,7 +116,7 @@ public static class OnScreenControlsView
         image.color = colour;
         var glyph = new GameObject(name + " Icon", go.transform);
         var glyphRect = glyph.AddComponent<RectTransform>();
-        glyphRect.Stretch(size.X * 0.28f);
+        glyphRect.Stretch(MathF.Min(size.X, size.Y) * 0.28f);
         var glyphImage = glyph.AddComponent<Image>();
         glyphImage.sprite = Sprite.Icon(icon);
         glyphImage.color = new Color(1f, 1f, 1f, 0.9f);

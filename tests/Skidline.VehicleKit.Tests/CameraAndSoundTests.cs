@@ -71,3 +71,46 @@ public sealed class CameraAndSoundTests
         Assert.True(loudest > 0.2f, "skid volume " + loudest);
     }
 }
+
+/// <summary>The car against the props of a level: frozen props it frees, breakables it hits hard enough.</summary>
+public sealed class PropTests
+{
+    /// <summary>Like a frozen prop: falls once something tagged "Player" hits it; keeps the hit's speed.</summary>
+    private sealed class FreeOnPlayerHit : Behaviour
+    {
+        public int hits;
+        public float speed;
+
+        public override void OnCollisionEnter(Collision collision)
+        {
+            if (!collision.collider.CompareTag("Player")) return;
+            if (hits++ == 0) speed = collision.relativeVelocity.Length();
+            GetComponent<Rigidbody>()!.isKinematic = false;
+        }
+    }
+
+    [Fact]
+    public void Driving_into_a_frozen_prop_frees_it_and_reports_the_impact_speed()
+    {
+        using var t = new TestTrack();
+        t.Car.gameObject.tag = "Player";
+        var prop = new GameObject("Crate");
+        prop.transform.position = new Vector3(0, 1.2f, 25f);
+        prop.AddComponent<BoxCollider>().size = new Vector3(1, 1, 1);
+        var rb = prop.AddComponent<Rigidbody>();
+        rb.isKinematic = true;
+        rb.mass = 20f;
+        var watcher = prop.AddComponent<FreeOnPlayerHit>();
+        t.Settle();
+        t.Car.SetInputs(1, 0, 0);
+        float carSpeed = 0f;
+        t.RunWhile(() => { if (watcher.hits == 0) carSpeed = t.Body.velocity.Length(); return watcher.hits == 0; }, 10f);
+        t.Step(100);
+        // The first hit frees it; a freed crate that tumbles onto the car again is a new hit.
+        Assert.InRange(watcher.hits, 1, 3);
+        Assert.False(rb.isKinematic);
+        Assert.InRange(watcher.speed, 5f, carSpeed + 2f);
+        Assert.True(prop.transform.position.Z > 26f, "knocked forward");
+        Assert.True(prop.transform.position.Y < 1f, "fell");
+    }
+}
