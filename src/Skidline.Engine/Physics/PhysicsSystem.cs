@@ -13,7 +13,7 @@ using Input = Skidline.Engine.Input.Input;
 /// layer collision matrix and gravity, and routes a pointer press on a collider to its OnMouseDown.
 /// Made the first time an object needs physics.
 /// </summary>
-public sealed class PhysicsSystem : IEngineSystem
+public sealed class PhysicsSystem : IEngineSystem, IDisposable
 {
     private readonly List<PhysicsWorld> worlds = new();
     private readonly uint[] layerMasks = new uint[32];
@@ -159,4 +159,11 @@ public sealed class PhysicsSystem : IEngineSystem
     }
 
     void IEngineSystem.SceneUnloading(Scene scene) { }
+
+    /// <summary>The engine is shutting down: the worlds' memory (Jitter keeps bodies outside the managed heap) goes back.</summary>
+    public void Dispose()
+    {
+        foreach (var w in worlds.ToArray()) w.Dispose();
+        worlds.Clear();
+    }
 }

@@ -388,6 +388,8 @@ public sealed partial class PhysicsWorld : IDisposable
         if (body.Removed || disposed) return;
         body.PoseDirty = false;
         SetBodyPose(body, body.Anchor.position, body.Anchor.rotation);
+        // Re-parented: parents' poses are written before their children's.
+        if (body.Owner is not null && DepthOf(body.Anchor) != body.Depth) movingOrderDirty = true;
     }
 
     internal void ColliderMoved(Collider c)
@@ -634,8 +636,6 @@ public sealed partial class PhysicsWorld : IDisposable
         for (var p = t.parent; p is not null; p = p.parent) d++;
         return d;
     }
-
-    internal void HierarchyChanged() => movingOrderDirty = true;
 
     public void Dispose()
     {
