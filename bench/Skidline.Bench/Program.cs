@@ -4,5 +4,11 @@ namespace Skidline.Bench;
 
 public static class Program
 {
-    public static void Main(string[] args) => BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    public static int Main(string[] args)
+    {
+        // Frame-time runs need the one window of the process, outside BenchmarkDotNet's child processes.
+        if (args.Length > 0 && args[0] == "render-frames") return RenderingFrameBench.Run();
+        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+        return 0;
+    }
 }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Skidline.Engine;
+using Skidline.Engine.Audio;
 using Skidline.Engine.Hosts;
 using Skidline.Scenes;
 
@@ -49,6 +50,7 @@ public static class Program
     {
         using var host = new HeadlessHost(engine, a.FixedDelta ?? 1f / 60f);
         var control = host.Context.AddSystem(new HeadlessHostControl());
+        host.Context.App.QuitRequested += control.Quit;
         GameScenes.Register(host.Context.Scenes);
         host.Context.Scenes.LoadSceneImmediately(scene);
         int frames = 0;
@@ -65,7 +67,11 @@ public static class Program
         WindowHost host;
         try
         {
-            host = new WindowHost(engine, new WindowHostOptions { FixedDelta = a.FixedDelta });
+            host = new WindowHost(engine, new WindowHostOptions
+            {
+                FixedDelta = a.FixedDelta,
+                WindowOpened = h => AudioSystem.For(h.Context).UseRaylibDevice(),
+            });
         }
         catch (NoDisplayException e)
         {

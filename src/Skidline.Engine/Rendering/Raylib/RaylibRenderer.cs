@@ -1,5 +1,7 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
+using Skidline.Engine.Loop;
+using Skidline.Engine.Scenes;
 using RL = Raylib_cs;
 
 namespace Skidline.Engine.Rendering.Raylib;
@@ -9,7 +11,7 @@ namespace Skidline.Engine.Rendering.Raylib;
 /// made on the GPU the first time something draws with them. Needs the window's GL context: only the window
 /// host installs it.
 /// </summary>
-public sealed unsafe class RaylibRenderer : RenderSystem, IRenderDevice, IDisposable
+public sealed unsafe class RaylibRenderer : RenderSystem, IEngineSystem, IRenderDevice, IDisposable
 {
     private const int MapLocBase = 15; // SHADER_LOC_MAP_ALBEDO: the sampler of material map 0
     private const int MaxMaps = 12;
@@ -245,8 +247,14 @@ public sealed unsafe class RaylibRenderer : RenderSystem, IRenderDevice, IDispos
             switch (prop.Type)
             {
                 case ShaderPropertyType.Color:
-                case ShaderPropertyType.Vector:
                     SetVec4(loc, m.GetVector(prop.Name));
+                    break;
+                case ShaderPropertyType.Vector:
+                    var v = m.GetVector(prop.Name);
+                    // Render textures are stored bottom-up, code-made ones top-down: flip a render texture's tiling.
+                    if (prop.Name.EndsWith("_ST", StringComparison.Ordinal) && m.GetTexture(prop.Name[..^3]) is RenderTexture)
+                        v = new Vector4(v.X, -v.Y, v.Z, 1f - v.W);
+                    SetVec4(loc, v);
                     break;
                 case ShaderPropertyType.Float:
                     float f = m.GetFloat(prop.Name);
@@ -404,6 +412,7 @@ public sealed unsafe class RaylibRenderer : RenderSystem, IRenderDevice, IDispos
     {
         if (mesh.Gpu is GpuMesh g) FreeParts(g);
         mesh.Gpu = null;
+        mesh.GpuRelease = null;
         meshes.Remove(mesh);
     }
 
@@ -516,6 +525,8 @@ public sealed unsafe class RaylibRenderer : RenderSystem, IRenderDevice, IDispos
     {
         if (tex.Gpu is GpuTexture g) RL.Raylib.UnloadTexture(g.Texture);
         tex.Gpu = null;
+        tex.NativeId = 0;
+        tex.NativeRelease = null;
         textures.Remove(tex);
     }
 
@@ -544,6 +555,13 @@ public sealed unsafe class RaylibRenderer : RenderSystem, IRenderDevice, IDispos
         RL.Rlgl.DrawRenderBatchActive();
         RL.Raylib.UnloadRenderTexture(t);
         renderTextures.Remove(texture);
+    }
+
+    /// <summary>A new scene: GPU copies of the old scene's meshes and textures go; what is still drawn uploads again.</summary>
+    public void SceneActivated(Scene scene)
+    {
+        foreach (var m in meshes.ToArray()) ReleaseMesh(m);
+        foreach (var t in textures.ToArray()) ReleaseTexture(t);
     }
 
     public void Dispose()

@@ -1,0 +1,581 @@
+using System.Numerics;
+using Skidline.Engine;
+using Skidline.Engine.Loop;
+using Skidline.Engine.Objects;
+using Skidline.Engine.Physics;
+using Physics = Skidline.Engine.Physics.Physics;
+
+namespace Skidline.VehicleKit;
+
+/// <summary>
+/// A raycast-suspension car on the engine's physics. Each fixed step it casts a ray down from every
+/// <see cref="CarWheel"/>, springs the body off the ground, and pushes it with the tyres' grip — all as
+/// impulses, which act within the step (forces would act a step late and let the body tilt). It has an
+/// engine with a torque curve, an automatic gearbox with reverse, brakes biased to the front, a handbrake,
+/// steering that is rate-limited and narrows with speed, anti-roll bars, mild downforce, and a self-righting
+/// aid. Its inputs come from <see cref="inputSource"/>, or from code through <see cref="SetInputs"/>.
+/// </summary>
+public sealed class CarController : Behaviour
+{
+    /// <summary>Shared settings (steering switches and control feel); the engine's shared one when empty.</summary>
+    public KitSettings? settings;
+
+    /// <summary>Layers the wheels stand on.</summary>
+    public int groundMask = Physics.DefaultRaycastLayers;
+
+    // Engine and gearbox.
+    public float maxEngineTorque = 340f;
+    public float idleRpm = 900f;
+    public float peakTorqueRpm = 4400f;
+    public float maxRpm = 7000f;
+    public float[] gearRatios = { 3.4f, 2.25f, 1.65f, 1.3f, 1.06f, 0.88f };
+    public float reverseRatio = 3.3f;
+    public float finalDrive = 3.7f;
+    public float drivetrainEfficiency = 0.85f;
+    public float upshiftRpm = 6300f;
+    public float downshiftRpm = 2800f;
+    public float shiftTime = 0.2f;
+
+    /// <summary>Top speed forwards and backwards (km/h): the engine gives no more beyond these.</summary>
+    public float maxSpeed = 190f;
+    public float maxReverseSpeed = 35f;
+
+    // Brakes.
+    /// <summary>Total brake force at full pedal (N).</summary>
+    public float brakeForce = 13000f;
+    /// <summary>Share of the brake force on the front wheels (an even split spins the car).</summary>
+    public float frontBrakeBias = 0.68f;
+    public float handbrakeForce = 7000f;
+
+    // Steering.
+    /// <summary>Full lock at a standstill (degrees).</summary>
+    public float maxSteerAngle = 34f;
+    /// <summary>Full lock at <see cref="steerReferenceSpeed"/> and above.</summary>
+    public float highSpeedSteerAngle = 8f;
+    public float steerReferenceSpeed = 140f;
+    /// <summary>How fast the front wheels turn (degrees per second).</summary>
+    public float steerRate = 160f;
+
+    // Suspension.
+    /// <summary>Natural frequency of each corner's spring (Hz).</summary>
+    public float springFrequency = 1.8f;
+    public float compressionDamping = 0.35f;
+    public float reboundDamping = 0.5f;
+    /// <summary>Anti-roll bar stiffness per axle (N/m of compression difference).</summary>
+    public float antiRollStiffness = 6000f;
+
+    // Tyres and air.
+    public float frontGrip = 1.05f;
+    public float rearGrip = 1.15f;
+    /// <summary>Share of the sideways sliding speed the tyres take away each step.</summary>
+    public float lateralStiffness = 0.8f;
+    public float handbrakeGripScale = 0.45f;
+    /// <summary>Most of a driven tyre's grip the engine may use in a bend (the rest stays for cornering).</summary>
+    public float tractionLimit = 0.7f;
+    /// <summary>Tyre forces act this far from the contact towards the centre of mass' height (less roll).</summary>
+    public float tyreForceHeight = 0.3f;
+    /// <summary>Downforce per (m/s)² (N).</summary>
+    public float downforce = 0.6f;
+    /// <summary>Air drag per (m/s)² (N).</summary>
+    public float aeroDrag = 0.42f;
+    public float rollingResistance = 0.012f;
+
+    /// <summary>Seconds on its side or roof, nearly still, before the car is put back on its wheels.</summary>
+    public float selfRightDelay = 3f;
+
+    /// <summary>Where the inputs come from when code does not set them.</summary>
+    [NonSerialized] public ICarInputSource? inputSource;
+
+    /// <summary>The on-screen controls the player's input also reads, when the scene has them.</summary>
+    public OnScreenCarControls? onScreenControls;
+
+    /// <summary>When true, the inputs are what code last passed to <see cref="SetInputs"/>.</summary>
+    public bool useExternalInputs;
+
+    [NonSerialized] private CarInputs externalInputs;
+    [NonSerialized] private CarInputs inputs;
+    [NonSerialized] private Rigidbody? rb;
+    [NonSerialized] private CarWheel[] wheels = Array.Empty<CarWheel>();
+    [NonSerialized] private WheelStep[] work = Array.Empty<WheelStep>();
+    [NonSerialized] private float currentSteer;
+    [NonSerialized] private int currentGear = 1;
+    [NonSerialized] private float shiftTimer;
+    [NonSerialized] private float engineRpmValue;
+    [NonSerialized] private float flippedTime;
+    [NonSerialized] private float goodPoseTimer;
+    [NonSerialized] private Vector3 lastGoodPosition;
+    [NonSerialized] private float lastGoodYaw;
+    [NonSerialized] private bool hasGoodPose;
+    [NonSerialized] private float skid;
+    [NonSerialized] private bool resetHeld;
+
+    private struct WheelStep
+    {
+        public bool Grounded;
+        public Vector3 Mount, Point, Normal, Forward, Side, ApplyAt;
+        public float Compression, Load, MaxImpulse, Drive, BrakeMax, AccLong, AccLat, MassLong, MassLat, Grip, SlipLat;
+    }
+
+    /// <summary>The car's rigid body.</summary>
+    public Rigidbody? body => rb;
+
+    /// <summary>The wheels, in the order found.</summary>
+    public IReadOnlyList<CarWheel> Wheels => wheels;
+
+    /// <summary>The inputs used in the last step.</summary>
+    public CarInputs currentInputs => inputs;
+
+    /// <summary>Speed along the car's nose (m/s; negative when reversing).</summary>
+    public float forwardSpeed { get; private set; }
+
+    /// <summary>Ground speed in km/h.</summary>
+    public float speedKmh => rb is null ? 0f : rb.velocity.Length() * 3.6f;
+
+    /// <summary>Engine speed (rpm), for the engine sound's pitch.</summary>
+    public float engineRpm => engineRpmValue;
+
+    /// <summary>Engine speed between idle (0) and the limiter (1).</summary>
+    public float engineLoad01 => Mathf.Clamp01((engineRpmValue - idleRpm) / MathF.Max(1f, maxRpm - idleRpm));
+
+    /// <summary>Gear: −1 reverse, 1 and up forwards.</summary>
+    public int gear => currentGear;
+
+    /// <summary>How hard the tyres slide (0–1), for the skid sound.</summary>
+    public float skidAmount => skid;
+
+    /// <summary>The front wheels' steering angle now (degrees).</summary>
+    public float steerAngle => currentSteer;
+
+    /// <summary>True when every wheel touches the ground.</summary>
+    public bool allWheelsGrounded
+    {
+        get
+        {
+            if (wheels.Length == 0) return false;
+            foreach (var w in wheels) if (!w.isGrounded) return false;
+            return true;
+        }
+    }
+
+    /// <summary>Hands the car's pedals and steering to code (the autopilot, tests) until <see cref="ReleaseInputs"/>.</summary>
+    public void SetInputs(float throttle, float brake, float steer, bool handbrake = false)
+    {
+        useExternalInputs = true;
+        externalInputs = new CarInputs(throttle, brake, steer, handbrake);
+    }
+
+    public void SetInputs(CarInputs values)
+    {
+        useExternalInputs = true;
+        externalInputs = values;
+    }
+
+    /// <summary>Gives the controls back to <see cref="inputSource"/>.</summary>
+    public void ReleaseInputs()
+    {
+        useExternalInputs = false;
+        externalInputs = default;
+    }
+
+    public override void Awake()
+    {
+        rb = GetComponent<Rigidbody>() ?? gameObject.AddComponent<Rigidbody>();
+        inputSource ??= new PlayerCarInput();
+        FindWheels();
+    }
+
+    public override void Start()
+    {
+        if (rb is null) return;
+        FindWheels();
+        lastGoodPosition = rb.position;
+        lastGoodYaw = YawOf(rb.rotation);
+        hasGoodPose = true;
+    }
+
+    /// <summary>Finds the wheels below the car again (after adding or removing some).</summary>
+    public void FindWheels()
+    {
+        wheels = GetComponentsInChildren<CarWheel>();
+        work = new WheelStep[wheels.Length];
+        var inv = Quaternion.Inverse(transform.rotation);
+        float zMid = 0f;
+        foreach (var w in wheels)
+        {
+            w.mountLocal = Vector3.Transform(w.transform.position - transform.position, inv);
+            zMid += w.mountLocal.Z;
+        }
+        if (wheels.Length > 0) zMid /= wheels.Length;
+        foreach (var w in wheels)
+        {
+            w.front = w.mountLocal.Z > zMid;
+            w.left = w.mountLocal.X < 0f;
+        }
+    }
+
+    public override void FixedUpdate()
+    {
+        if (rb is null || wheels.Length == 0) return;
+        float dt = Time.fixedDeltaTime;
+        if (!(dt > 0f)) return;
+
+        var raw = useExternalInputs ? externalInputs : inputSource?.Read(this, dt) ?? default;
+        inputs = raw.Clamped();
+        if (inputs.reset && !resetHeld) ResetToRoad();
+        resetHeld = inputs.reset;
+
+        var rot = rb.rotation;
+        var pos = rb.position;
+        var up = Vector3.Transform(Vector3.UnitY, rot);
+        var fwd = Vector3.Transform(Vector3.UnitZ, rot);
+        var right = Vector3.Transform(Vector3.UnitX, rot);
+        var velocity = rb.velocity;
+        forwardSpeed = Vector3.Dot(velocity, fwd);
+        float speed = velocity.Length();
+
+        // Pedals: the back pedal brakes while rolling forwards and reverses once stopped (and the other way round).
+        float drive = 0f, brake = 0f;
+        if (inputs.throttle > 0.01f)
+        {
+            if (forwardSpeed < -1f) brake = inputs.throttle;
+            else drive = inputs.throttle;
+        }
+        if (inputs.brake > 0.01f)
+        {
+            if (forwardSpeed > 1f) brake = MathF.Max(brake, inputs.brake);
+            else if (drive == 0f) drive = -inputs.brake;
+        }
+        bool hold = MathF.Abs(drive) < 0.01f && MathF.Abs(forwardSpeed) < 0.8f;
+
+        UpdateGearbox(drive, dt);
+        float driveForce = DriveForce(drive);
+
+        // Steering: rate-limited, narrower with speed.
+        float lockFraction = Mathf.Clamp01(speed * 3.6f / MathF.Max(1f, steerReferenceSpeed));
+        float maxLock = Mathf.Lerp(maxSteerAngle, highSpeedSteerAngle, lockFraction);
+        currentSteer = Mathf.MoveTowards(currentSteer, inputs.steer * maxLock, steerRate * dt);
+
+        float sprungMass = rb.mass / wheels.Length;
+        float k = sprungMass * MathF.Pow(2f * MathF.PI * springFrequency, 2f);
+        float criticalDamping = 2f * MathF.Sqrt(k * sprungMass);
+        var com = rb.worldCenterOfMass;
+
+        // 1. Suspension: a ray down from each mount; the spring holds the body up.
+        int drivenOnGround = 0;
+        for (int i = 0; i < wheels.Length; i++)
+        {
+            var w = wheels[i];
+            ref var s = ref work[i];
+            s = default;
+            s.Mount = pos + Vector3.Transform(w.mountLocal, rot);
+            float reach = w.suspensionLength + w.radius;
+            bool hit = Physics.RaycastIgnoring(rb, s.Mount, -up, out var h, reach, groundMask);
+            if (!hit)
+            {
+                // Rays exactly on a mesh's shared edge slip through: try once a hair to the side.
+                hit = Physics.RaycastIgnoring(rb, s.Mount + right * 0.013f + fwd * 0.007f, -up, out h, reach, groundMask);
+            }
+            if (!hit && w.isGrounded && w.missedSteps == 0)
+            {
+                // Or keep last step's contact for one step.
+                w.missedSteps++;
+                s.Grounded = true;
+                s.Point = pos + Vector3.Transform(w.lastHitLocal, rot);
+                s.Normal = w.contactNormal;
+                s.Compression = w.lastCompression;
+            }
+            else if (hit)
+            {
+                w.missedSteps = 0;
+                s.Grounded = true;
+                s.Point = h.point;
+                s.Normal = h.normal;
+                s.Compression = Math.Clamp(reach - h.distance, 0f, w.suspensionLength);
+                w.lastHitLocal = Vector3.Transform(h.point - pos, Quaternion.Inverse(rot));
+            }
+            w.isGrounded = s.Grounded;
+            w.compression = s.Grounded ? s.Compression : 0f;
+            w.lastCompression = w.compression;
+            if (!s.Grounded)
+            {
+                w.load = 0f;
+                w.slipSpeed = 0f;
+                continue;
+            }
+            if (w.drive) drivenOnGround++;
+
+            float compressionSpeed = -Vector3.Dot(rb.GetPointVelocity(s.Point), up);
+            float zeta = compressionSpeed > 0f ? compressionDamping : reboundDamping;
+            float force = k * s.Compression + zeta * criticalDamping * compressionSpeed;
+            force *= MathF.Max(0f, Vector3.Dot(s.Normal, up));
+            force = Math.Clamp(force, 0f, sprungMass * 9.81f * 8f);
+            s.Load = force;
+            w.load = force;
+            w.contactPoint = s.Point;
+            w.contactNormal = s.Normal;
+            rb.AddForceAtPosition(up * (force * dt), s.Point, ForceMode.Impulse);
+
+            // Bump stop: a bottomed-out spring stops the corner instead of letting the body hit the ground.
+            if (s.Compression >= w.suspensionLength * 0.98f)
+            {
+                float closing = -Vector3.Dot(rb.GetPointVelocity(s.Point), up);
+                if (closing > 0f)
+                    rb.AddForceAtPosition(up * (closing * rb.GetEffectiveMass(s.Point, up) * 0.5f), s.Point, ForceMode.Impulse);
+            }
+        }
+
+        // 2. Anti-roll bars: the more pressed side of an axle is held up, the other pulled down.
+        ApplyAntiRoll(true, up, dt);
+        ApplyAntiRoll(false, up, dt);
+
+        // 3. Air: drag against the motion and a little downforce.
+        if (speed > 0.1f)
+        {
+            rb.AddForce(-velocity * (speed * aeroDrag), ForceMode.Force);
+            rb.AddForce(-up * (downforce * speed * speed), ForceMode.Force);
+        }
+
+        // 4. Tyres: drive, brakes and sideways grip inside each tyre's friction circle.
+        float frontBrakeEach = brake * brakeForce * frontBrakeBias * 0.5f;
+        float rearBrakeEach = brake * brakeForce * (1f - frontBrakeBias) * 0.5f;
+        var steerTurn = Quaternion.CreateFromAxisAngle(up, currentSteer * Mathf.Deg2Rad);
+        for (int i = 0; i < wheels.Length; i++)
+        {
+            var w = wheels[i];
+            ref var s = ref work[i];
+            w.steerAngle = w.steer ? currentSteer : 0f;
+            if (!s.Grounded) continue;
+            var wf = w.steer ? Vector3.Transform(fwd, steerTurn) : fwd;
+            var n = s.Normal;
+            var f = wf - n * Vector3.Dot(wf, n);
+            if (f.LengthSquared() < 1e-8f) f = fwd;
+            s.Forward = Vector3.Normalize(f);
+            s.Side = Vector3.Cross(n, s.Forward);
+            float comHeight = Vector3.Dot(com - s.Point, up);
+            s.ApplyAt = s.Point + up * (comHeight * tyreForceHeight);
+            s.MassLong = rb.GetEffectiveMass(s.ApplyAt, s.Forward);
+            s.MassLat = rb.GetEffectiveMass(s.ApplyAt, s.Side);
+            float mu = w.front ? frontGrip : rearGrip;
+            s.Grip = 1f;
+            bool handbraked = inputs.handbrake && !w.front;
+            if (handbraked) s.Grip = handbrakeGripScale;
+            s.MaxImpulse = mu * s.Load * dt * s.Grip;
+            float brakeEach = w.front ? frontBrakeEach : rearBrakeEach;
+            if (handbraked) brakeEach += handbrakeForce * 0.5f;
+            brakeEach += rollingResistance * s.Load;
+            s.BrakeMax = hold ? s.MaxImpulse : MathF.Min(brakeEach * dt, s.MaxImpulse);
+            if (w.drive && drivenOnGround > 0 && !handbraked)
+            {
+                // Traction control: the engine never takes the whole friction circle, so some grip is always
+                // left for cornering and full throttle out of a bend does not spin the car round.
+                float cornering = Mathf.Clamp01(MathF.Abs(currentSteer) / 8f);
+                float tractionMax = s.MaxImpulse * Mathf.Lerp(0.95f, tractionLimit, cornering);
+                s.Drive = Math.Clamp(driveForce / drivenOnGround * dt, -tractionMax, tractionMax);
+            }
+            if (s.Drive != 0f) rb.AddForceAtPosition(s.Forward * s.Drive, s.ApplyAt, ForceMode.Impulse);
+        }
+
+        // Gravity acts inside the coming step, substep by substep: the grip allows for the speed it will add
+        // (so that the step's displacement is nil), or a parked car creeps downhill.
+        const float substeps = Physics.Substeps;
+        var gravityStep = rb.useGravity ? Physics.gravity * (dt * (substeps + 1f) / (2f * substeps)) : Vector3.Zero;
+
+        // A few passes over the wheels, alternating the order, so the grip is shared between them.
+        for (int pass = 0; pass < 4; pass++)
+        {
+            for (int j = 0; j < wheels.Length; j++)
+            {
+                int i = (pass & 1) == 0 ? j : wheels.Length - 1 - j;
+                ref var s = ref work[i];
+                if (!s.Grounded) continue;
+                var vp = rb.GetPointVelocity(s.ApplyAt) + gravityStep;
+                if (s.BrakeMax > 0f)
+                {
+                    float vLong = Vector3.Dot(vp, s.Forward);
+                    float acc = Math.Clamp(s.AccLong - vLong * s.MassLong, -s.BrakeMax, s.BrakeMax);
+                    float applied = acc - s.AccLong;
+                    s.AccLong = acc;
+                    if (applied != 0f)
+                    {
+                        rb.AddForceAtPosition(s.Forward * applied, s.ApplyAt, ForceMode.Impulse);
+                        vp = rb.GetPointVelocity(s.ApplyAt) + gravityStep;
+                    }
+                }
+                float vLat = Vector3.Dot(vp, s.Side);
+                if (pass == 0) s.SlipLat = MathF.Abs(vLat);
+                float longUsed = s.Drive + s.AccLong;
+                float latMax = MathF.Sqrt(MathF.Max(0f, s.MaxImpulse * s.MaxImpulse - longUsed * longUsed));
+                float accLat = Math.Clamp(s.AccLat - vLat * s.MassLat * lateralStiffness, -latMax, latMax);
+                float dLat = accLat - s.AccLat;
+                s.AccLat = accLat;
+                if (dLat != 0f) rb.AddForceAtPosition(s.Side * dLat, s.ApplyAt, ForceMode.Impulse);
+            }
+        }
+
+        // Wheels roll with the ground (locked ones do not); the slide they are left with is what squeals.
+        float worstSlide = 0f;
+        for (int i = 0; i < wheels.Length; i++)
+        {
+            var w = wheels[i];
+            ref var s = ref work[i];
+            float along = s.Grounded ? Vector3.Dot(rb.GetPointVelocity(s.Point), s.Forward) : forwardSpeed;
+            bool locked = s.Grounded && ((inputs.handbrake && !w.front) || (brake > 0.9f && MathF.Abs(s.AccLong) >= s.BrakeMax * 0.999f && s.BrakeMax > 0f));
+            if (!locked) w.spinAngle = (w.spinAngle + along / MathF.Max(0.05f, w.radius) * Mathf.Rad2Deg * dt) % 360f;
+            float slide = 0f;
+            if (s.Grounded)
+            {
+                float latResidual = MathF.Abs(Vector3.Dot(rb.GetPointVelocity(s.ApplyAt), s.Side));
+                slide = MathF.Max(latResidual, s.SlipLat - 1.5f);
+                if (locked && MathF.Abs(along) > 1f) slide = MathF.Max(slide, MathF.Abs(along));
+                if (w.drive && MathF.Abs(s.Drive) >= s.MaxImpulse * tractionLimit * 0.999f && MathF.Abs(currentSteer) > 8f && s.MaxImpulse > 0f && MathF.Abs(driveForce) > 0f)
+                    slide = MathF.Max(slide, 2f);
+            }
+            w.slipSpeed = slide;
+            worstSlide = MathF.Max(worstSlide, slide);
+        }
+        skid = Mathf.Clamp01((worstSlide - 1f) / 5f);
+
+        SelfRight(up, speed, dt);
+    }
+
+    private void ApplyAntiRoll(bool frontAxle, Vector3 up, float dt)
+    {
+        int l = -1, r = -1;
+        for (int i = 0; i < wheels.Length; i++)
+        {
+            if (wheels[i].front != frontAxle) continue;
+            if (wheels[i].left) l = l < 0 ? i : l;
+            else r = r < 0 ? i : r;
+        }
+        if (l < 0 || r < 0 || (!work[l].Grounded && !work[r].Grounded)) return;
+        float diff = work[l].Compression - work[r].Compression;
+        float f = antiRollStiffness * diff * dt;
+        if (work[l].Grounded) rb!.AddForceAtPosition(up * f, work[l].Mount, ForceMode.Impulse);
+        if (work[r].Grounded) rb!.AddForceAtPosition(-up * f, work[r].Mount, ForceMode.Impulse);
+    }
+
+    private void UpdateGearbox(float drive, float dt)
+    {
+        if (shiftTimer > 0f) shiftTimer -= dt;
+        if (drive < -0.01f) currentGear = -1;
+        else if (drive > 0.01f && currentGear < 1) currentGear = 1;
+
+        float wheelRpm = MathF.Abs(forwardSpeed) / (2f * MathF.PI * AverageDrivenRadius()) * 60f;
+        float ratio = currentGear < 0 ? reverseRatio : gearRatios[Math.Clamp(currentGear - 1, 0, gearRatios.Length - 1)];
+        float rpm = wheelRpm * ratio * finalDrive;
+        if (currentGear >= 1 && shiftTimer <= 0f)
+        {
+            if (rpm > upshiftRpm && currentGear < gearRatios.Length)
+            {
+                currentGear++;
+                shiftTimer = shiftTime;
+            }
+            else if (rpm < downshiftRpm && currentGear > 1)
+            {
+                currentGear--;
+                shiftTimer = shiftTime;
+            }
+            ratio = gearRatios[currentGear - 1];
+            rpm = wheelRpm * ratio * finalDrive;
+        }
+        float target = MathF.Max(idleRpm, rpm);
+        // Revving in place when the wheels do not turn it yet (pulling away).
+        if (MathF.Abs(drive) > 0.01f && rpm < idleRpm * 2.5f) target = MathF.Max(target, idleRpm + (idleRpm * 2.5f - idleRpm) * MathF.Abs(drive));
+        engineRpmValue = MathF.Min(maxRpm, target);
+    }
+
+    private float AverageDrivenRadius()
+    {
+        float sum = 0f;
+        int n = 0;
+        foreach (var w in wheels)
+            if (w.drive) { sum += w.radius; n++; }
+        return n > 0 ? MathF.Max(0.05f, sum / n) : 0.35f;
+    }
+
+    /// <summary>Engine torque (N·m) at an engine speed: rising to its peak, falling towards the limiter, none past it.</summary>
+    public float TorqueAt(float rpm)
+    {
+        if (rpm >= maxRpm) return 0f;
+        float r = MathF.Max(rpm, idleRpm);
+        float shape = r <= peakTorqueRpm
+            ? 0.62f + 0.38f * (r - idleRpm) / MathF.Max(1f, peakTorqueRpm - idleRpm)
+            : 1f - 0.45f * MathF.Pow((r - peakTorqueRpm) / MathF.Max(1f, maxRpm - peakTorqueRpm), 2f);
+        return maxEngineTorque * shape;
+    }
+
+    private float DriveForce(float drive)
+    {
+        if (MathF.Abs(drive) < 0.01f || shiftTimer > 0f) return 0f;
+        float ratio = currentGear < 0 ? reverseRatio : gearRatios[Math.Clamp(currentGear - 1, 0, gearRatios.Length - 1)];
+        float force = MathF.Abs(drive) * TorqueAt(engineRpmValue) * ratio * finalDrive * drivetrainEfficiency / AverageDrivenRadius();
+        float kmh = MathF.Abs(forwardSpeed) * 3.6f;
+        float limit = drive > 0f ? maxSpeed : maxReverseSpeed;
+        force *= Mathf.Clamp01((limit - kmh) / 4f);
+        return drive > 0f ? force : -force;
+    }
+
+    private void SelfRight(Vector3 up, float speed, float dt)
+    {
+        float upright = up.Y;
+        if (upright < 0.5f && speed < 3f)
+        {
+            flippedTime += dt;
+            if (flippedTime >= selfRightDelay)
+            {
+                flippedTime = 0f;
+                PlaceUpright(rb!.position + Vector3.UnitY * 1.2f, YawOf(rb.rotation));
+            }
+        }
+        else flippedTime = 0f;
+
+        if (allWheelsGrounded && upright > 0.9f)
+        {
+            goodPoseTimer += dt;
+            if (goodPoseTimer >= 0.5f)
+            {
+                goodPoseTimer = 0f;
+                lastGoodPosition = rb!.position;
+                lastGoodYaw = YawOf(rb.rotation);
+                hasGoodPose = true;
+            }
+        }
+    }
+
+    /// <summary>Puts the car back on its wheels where it last stood on the road, at rest.</summary>
+    public void ResetToRoad()
+    {
+        if (rb is null) return;
+        if (hasGoodPose) PlaceUpright(lastGoodPosition + Vector3.UnitY * 0.5f, lastGoodYaw);
+        else PlaceUpright(rb.position + Vector3.UnitY * 1.2f, YawOf(rb.rotation));
+    }
+
+    private void PlaceUpright(Vector3 position, float yawDegrees)
+    {
+        var r = rb!;
+        r.position = position;
+        r.rotation = Quat.Euler(0f, yawDegrees, 0f);
+        r.velocity = Vector3.Zero;
+        r.angularVelocity = Vector3.Zero;
+        currentSteer = 0f;
+    }
+
+    private static float YawOf(Quaternion q)
+    {
+        var f = Vector3.Transform(Vector3.UnitZ, q);
+        return MathF.Atan2(f.X, f.Z) * Mathf.Rad2Deg;
+    }
+
+    public override void LateUpdate()
+    {
+        // Tyres drawn where the springs hold them, steered and rolling.
+        foreach (var w in wheels)
+        {
+            var m = w.model;
+            if (m is null) continue;
+            float drop = w.suspensionLength - (w.isGrounded ? w.compression : 0f);
+            m.localPosition = new Vector3(0f, -drop, 0f);
+            m.localRotation = Quat.Euler(w.spinAngle, w.steerAngle, 0f);
+        }
+    }
+}

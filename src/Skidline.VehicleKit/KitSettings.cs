@@ -1,0 +1,46 @@
+using System.Runtime.CompilerServices;
+using Skidline.Engine;
+
+namespace Skidline.VehicleKit;
+
+/// <summary>
+/// The kit's shared settings: how the player steers and how the controls feel. The game sets only the two
+/// steering switches; everything else has the kit's defaults. One shared instance per engine
+/// (<see cref="Shared"/>); a scene may also hand its own to its cars.
+/// </summary>
+public sealed class KitSettings : Object
+{
+    private static readonly ConditionalWeakTable<EngineContext, KitSettings> shared = new();
+
+    /// <summary>The engine's shared settings object.</summary>
+    public static KitSettings Shared => shared.GetValue(EngineContext.Current, _ => new KitSettings { name = "KitSettings" });
+
+    /// <summary>Steer by tilting (on the desktop: the pointer's position across the window, or a stick).</summary>
+    public bool useTiltSteering;
+
+    /// <summary>Steer with the on-screen steering wheel instead of the arrow buttons.</summary>
+    public bool useSteeringWheel;
+
+    /// <summary>How fast keyboard steering moves towards full lock (per second) and back to centre.</summary>
+    public float keyboardSteerRate = 3.5f;
+
+    public float keyboardSteerReturnRate = 5f;
+
+    /// <summary>How fast keyboard throttle and brake rise and fall (per second).</summary>
+    public float keyboardPedalRate = 6f;
+
+    /// <summary>Tilt (pointer offset from the window's centre, as a fraction of half its width) that gives full lock.</summary>
+    public float tiltFullLock = 0.6f;
+
+    /// <summary>Tilt below this fraction steers nothing, so a resting hand drives straight.</summary>
+    public float tiltDeadZone = 0.05f;
+
+    /// <summary>Degrees the on-screen wheel turns for full lock.</summary>
+    public float steeringWheelMaxAngle = 270f;
+
+    /// <summary>Degrees per second the on-screen wheel returns to centre when let go.</summary>
+    public float steeringWheelReturnSpeed = 540f;
+
+    /// <summary>Stick travel that is ignored around the centre.</summary>
+    public float gamepadDeadZone = 0.12f;
+}

@@ -1,0 +1,108 @@
+using System.Numerics;
+using Skidline.Engine;
+using Skidline.Engine.Input;
+
+namespace Skidline.VehicleKit.Tests;
+
+/// <summary>The player's controls reach the car through the engine's input: keys, gamepad, tilt, on-screen.</summary>
+public sealed class ControlsTests
+{
+    [Fact]
+    public void W_drives_forwards_and_A_steers_left_with_smoothing()
+    {
+        using var t = new TestTrack();
+        t.Step(60);
+        var input = t.Host.ScriptedInput;
+        input.Press(KeyCode.W);
+        t.Step(1);
+        // Keys are smoothed: the pedal rises over a few steps, not at once.
+        Assert.InRange(t.Car.currentInputs.throttle, 0.01f, 0.5f);
+        t.Step(150);
+        Assert.True(t.Car.forwardSpeed > 10f);
+        float yaw = t.Yaw;
+        input.Press(KeyCode.A);
+        t.Step(50);
+        Assert.True(t.Car.currentInputs.steer < -0.9f);
+        Assert.True(Mathf.DeltaAngle(yaw, t.Yaw) < -10f, "turned left");
+        input.ReleaseAll();
+        t.Step(20);
+        Assert.Equal(0f, t.Car.currentInputs.steer);
+    }
+
+    [Fact]
+    public void S_brakes_then_reverses_and_Space_is_the_handbrake()
+    {
+        using var t = new TestTrack();
+        t.Step(60);
+        var input = t.Host.ScriptedInput;
+        input.Press(KeyCode.UpArrow);
+        t.Step(100);
+        input.Release(KeyCode.UpArrow);
+        input.Press(KeyCode.Space);
+        t.Step(2);
+        Assert.True(t.Car.currentInputs.handbrake);
+        input.Release(KeyCode.Space);
+        input.Press(KeyCode.DownArrow);
+        t.Step(300);
+        Assert.True(t.Car.forwardSpeed < -1f, "reversing");
+        Assert.Equal(-1, t.Car.gear);
+    }
+
+    [Fact]
+    public void The_gamepad_drives_with_the_trigger_and_steers_with_the_stick()
+    {
+        using var t = new TestTrack();
+        t.Step(60);
+        var input = t.Host.ScriptedInput;
+        input.ConnectGamepad();
+        input.SetGamepadAxis(GamepadAxis.RightTrigger, 1f);
+        input.SetGamepadAxis(GamepadAxis.LeftX, 0.6f);
+        t.Step(100);
+        Assert.True(t.Car.forwardSpeed > 5f);
+        Assert.InRange(t.Car.currentInputs.steer, 0.4f, 0.6f);
+        Assert.True(t.Car.steerAngle > 0f);
+    }
+
+    [Fact]
+    public void Tilt_steering_follows_the_pointer_across_the_window_only_when_switched_on()
+    {
+        using var t = new TestTrack();
+        t.Step(10);
+        var input = t.Host.ScriptedInput;
+        input.MovePointer(Screen.width * 0.9f, Screen.height * 0.5f);
+        t.Step(5);
+        Assert.Equal(0f, t.Car.currentInputs.steer);
+        KitSettings.Shared.useTiltSteering = true;
+        t.Step(5);
+        Assert.True(t.Car.currentInputs.steer > 0.9f);
+        input.MovePointer(Screen.width * 0.5f, Screen.height * 0.5f);
+        t.Step(5);
+        Assert.Equal(0f, t.Car.currentInputs.steer);
+    }
+
+    [Fact]
+    public void The_on_screen_wheel_turns_under_the_pointer_and_steers_when_switched_on()
+    {
+        using var t = new TestTrack();
+        var pad = t.Car.gameObject.AddComponent<OnScreenCarControls>();
+        t.Car.onScreenControls = pad;
+        KitSettings.Shared.useSteeringWheel = true;
+        var centre = new Vector2(200, 500);
+        pad.BeginWheelDrag(centre, centre + new Vector2(0, -100));
+        pad.DragWheel(centre, centre + new Vector2(100, 0)); // a quarter turn clockwise
+        pad.SetGas(true);
+        t.Step(3);
+        Assert.Equal(90f, pad.wheelRotation, 1);
+        Assert.InRange(t.Car.currentInputs.steer, 0.3f, 0.4f);
+        Assert.Equal(1f, t.Car.currentInputs.throttle);
+        pad.EndWheelDrag();
+        t.Step(30);
+        Assert.Equal(0f, pad.wheelRotation);
+
+        // With the wheel switched off the arrow buttons steer instead.
+        KitSettings.Shared.useSteeringWheel = false;
+        pad.SetRight(true);
+        t.Step(30);
+        Assert.True(t.Car.currentInputs.steer > 0.9f);
+    }
+}
