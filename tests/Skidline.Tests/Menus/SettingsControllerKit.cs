@@ -60,11 +60,11 @@ internal static class SettingsControllerKit
     /// <summary>Presses and releases the pointer over a rectangle (one frame down, one up).</summary>
     public static void Click(GameTestEngine e, RectTransform target)
     {
-        var input = EventSystem.current!.scriptedInput;
-        input.MoveTo(target.GetScreenCenter());
-        input.SetButton(true);
+        var input = e.Host.ScriptedInput;
+        input.MovePointer(target.GetScreenCenter());
+        input.PressMouseButton(0);
         e.Step();
-        input.SetButton(false);
+        input.ReleaseMouseButton(0);
         e.Step();
     }
 
