@@ -25,7 +25,20 @@ public static partial class DisplayCheck
     public static bool CanOpenWindow()
     {
         if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()) return true;
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return false;
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(display)) return false;
+        // Xlib is not thread-safe: one probe at a time, and once per display for the process.
+        lock (probed)
+        {
+            if (!probed.TryGetValue(display, out var ok)) probed[display] = ok = Probe();
+            return ok;
+        }
+    }
+
+    private static readonly Dictionary<string, bool> probed = new();
+
+    private static bool Probe()
+    {
         try
         {
             var display = XOpenDisplay(0);
