@@ -123,14 +123,13 @@ public sealed class OnScreenControlsViewTests
         Assert.NotNull(GameObject.Find(OnScreenControlsView.LeftName));
         Assert.Null(GameObject.Find(OnScreenControlsView.WheelName));
 
-        // The interface's own pointer (the window host feeds it from the mouse).
-        var pointer = Skidline.Engine.UI.EventSystem.current!.scriptedInput;
-        pointer.MoveTo(CentreOf(t, OnScreenControlsView.GasName));
-        pointer.SetButton(true);
+        var pointer = t.Host.ScriptedInput;
+        pointer.MovePointer(CentreOf(t, OnScreenControlsView.GasName));
+        pointer.PressMouseButton(0);
         t.Step(60);
         Assert.Equal(1f, t.Car.currentInputs.throttle);
         Assert.True(t.Car.forwardSpeed > 2f);
-        pointer.SetButton(false);
+        pointer.ReleaseMouseButton(0);
         t.Step(2);
         Assert.Equal(0f, controls.throttle);
 
@@ -140,13 +139,13 @@ public sealed class OnScreenControlsViewTests
         var wheel = GameObject.Find(OnScreenControlsView.WheelName)!;
         var centre = wheel.GetComponent<Skidline.Engine.UI.RectTransform>()!.GetScreenCenter();
         // Grab the rim at the top and drag it round to the right, a little each frame.
-        pointer.MoveTo(centre + new Vector2(0, -100));
-        pointer.SetButton(true);
+        pointer.MovePointer(centre + new Vector2(0, -100));
+        pointer.PressMouseButton(0);
         t.Step(1);
         for (int i = 1; i <= 10; i++)
         {
             float a = i / 10f * MathF.PI / 2f;
-            pointer.MoveTo(centre + new Vector2(MathF.Sin(a), -MathF.Cos(a)) * 100f);
+            pointer.MovePointer(centre + new Vector2(MathF.Sin(a), -MathF.Cos(a)) * 100f);
             t.Step(1);
         }
         Assert.True(controls.wheelRotation > 45f, "wheel at " + controls.wheelRotation);

@@ -30,6 +30,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
                 opened = true;
                 try
                 {
+                    RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Warning);
                     RL.Raylib.InitAudioDevice();
                     ready = RL.Raylib.IsAudioDeviceReady();
                 }

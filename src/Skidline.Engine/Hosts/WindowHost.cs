@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Skidline.Engine.Input;
 using Skidline.Engine.Loop;
 using Skidline.Engine.Rendering.Raylib;
 using RL = Raylib_cs;
@@ -31,7 +32,7 @@ public sealed class WindowHost : IDisposable
     public WindowHost(EngineOptions? engineOptions = null, WindowHostOptions? windowOptions = null)
     {
         options = windowOptions ?? new WindowHostOptions();
-        if (!DisplayCheck.HasDisplay()) throw new NoDisplayException();
+        if (!DisplayCheck.CanOpenWindow()) throw new NoDisplayException();
         RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Warning);
         var flags = RL.ConfigFlags.ResizableWindow;
         if (options.Multisample) flags |= RL.ConfigFlags.Msaa4xHint;
@@ -42,8 +43,10 @@ public sealed class WindowHost : IDisposable
         open = true;
         RL.Raylib.SetExitKey(RL.KeyboardKey.Null);
         RL.Raylib.SetWindowMinSize(320, 240);
-        // Without vsync (or when the driver ignores it) the cap keeps the game from spinning a core.
-        RL.Raylib.SetTargetFPS(options.FrameCap);
+        // Without vsync (or when the driver ignores it) the cap keeps the game from spinning a core; at the
+        // display's own rate (when it reports one above the cap) it never holds back a working vsync.
+        int refresh = RL.Raylib.GetMonitorRefreshRate(RL.Raylib.GetCurrentMonitor());
+        RL.Raylib.SetTargetFPS(options.FrameCap <= 0 ? 0 : System.Math.Max(options.FrameCap, refresh));
 
         var engine = engineOptions ?? new EngineOptions();
         engine.ScreenWidth = RL.Raylib.GetRenderWidth();
@@ -52,6 +55,9 @@ public sealed class WindowHost : IDisposable
         control = new Control { Host = this };
         Context.AddSystem(control);
         Renderer = Context.AddSystem(new RaylibRenderer(Context));
+        Context.Input.Source = new RaylibInputSource();
+        // Application.Quit ends the run after the frame that asked.
+        Context.App.QuitRequested += Quit;
         options.WindowOpened?.Invoke(this);
     }
 
@@ -91,7 +97,7 @@ public sealed class WindowHost : IDisposable
             if (RL.Raylib.WindowShouldClose())
             {
                 if (options.CloseRequested is not null) options.CloseRequested(this);
-                else Quit();
+                else Context.App.Quit();
                 if (control.QuitRequested) break;
             }
             double now = clock.Elapsed.TotalSeconds;
@@ -107,7 +113,11 @@ public sealed class WindowHost : IDisposable
     public void Step(float delta)
     {
         Context.MakeCurrent();
-        if (RL.Raylib.IsKeyPressed(RL.KeyboardKey.F11)) RL.Raylib.ToggleBorderlessWindowed();
+        // The queue of pressed keys keeps a tap that went down and up between two frames.
+        bool toggle = false;
+        for (int key = RL.Raylib.GetKeyPressed(); key != 0; key = RL.Raylib.GetKeyPressed())
+            if (key == (int)RL.KeyboardKey.F11) toggle = true;
+        if (toggle) RL.Raylib.ToggleBorderlessWindowed();
         // Layout follows the framebuffer: after a fullscreen switch the window size can lag behind it.
         int w = RL.Raylib.GetRenderWidth(), h = RL.Raylib.GetRenderHeight();
         if (w > 0 && h > 0 && (w != Context.Screen.Width || h != Context.Screen.Height)) Context.Screen.Resize(w, h);

@@ -12,7 +12,7 @@ public sealed class WindowHostOptions
 
     public bool VSync { get; set; } = true;
 
-    /// <summary>Frames per second at most when vsync does not pace the frames; 0 runs uncapped (benchmarks).</summary>
+    /// <summary>Frames per second at most when vsync does not pace the frames (raised to the display's refresh rate when that is higher); 0 runs uncapped (benchmarks).</summary>
     public int FrameCap { get; set; } = 60;
 
     /// <summary>When set, every frame advances the game by this many seconds instead of the measured time.</summary>
@@ -21,6 +21,6 @@ public sealed class WindowHostOptions
     /// <summary>Called once the window and its GL context exist, before the first frame: input and audio devices plug in here.</summary>
     public Action<WindowHost>? WindowOpened { get; set; }
 
-    /// <summary>Called when the window's close button is pressed; the default quits the run.</summary>
+    /// <summary>Called when the window's close button is pressed; the default is <c>Application.Quit</c>.</summary>
     public Action<WindowHost>? CloseRequested { get; set; }
 }

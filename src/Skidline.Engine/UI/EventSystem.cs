@@ -27,7 +27,7 @@ public sealed class EventSystem : IEngineSystem
     private EventSystem(EngineContext context)
     {
         this.context = context;
-        input = scripted;
+        input = new EngineUiInput(context);
     }
 
     /// <summary>The current engine's event system, or null before any interface exists.</summary>
@@ -43,12 +43,7 @@ public sealed class EventSystem : IEngineSystem
         return es;
     }
 
-    private readonly ScriptedUiInput scripted = new();
-
-    /// <summary>Pointer and navigation keys set from code (tests, scripted runs); the default source until a host sets another.</summary>
-    public ScriptedUiInput scriptedInput => scripted;
-
-    /// <summary>Where the pointer and navigation keys come from.</summary>
+    /// <summary>Where the pointer and navigation keys come from (the engine's input unless replaced).</summary>
     public IUiInputSource input { get; set; }
 
     /// <summary>Pixels the pointer must move after a press before a drag begins.</summary>
@@ -153,7 +148,7 @@ public sealed class EventSystem : IEngineSystem
         {
             var g = list[i];
             if (!g.raycastTarget || !CanvasGroup.AllowsRaycasts(g.transform)) continue;
-            if (g.Raycast(windowPixel)) hits.Add(g);
+            if (g.Raycast(windowPixel) && RectMask.Allows(g.transform, windowPixel)) hits.Add(g);
         }
         return hits;
     }
@@ -166,7 +161,7 @@ public sealed class EventSystem : IEngineSystem
         {
             var g = list[i];
             if (!g.raycastTarget || !CanvasGroup.AllowsRaycasts(g.transform)) continue;
-            if (g.Raycast(windowPixel)) return g;
+            if (g.Raycast(windowPixel) && RectMask.Allows(g.transform, windowPixel)) return g;
         }
         return null;
     }
@@ -215,6 +210,8 @@ public sealed class EventSystem : IEngineSystem
     {
         if (!t.gameObject.activeInHierarchy) return;
         t.gameObject.GetComponent<RectTransform>()?.Refresh();
+        foreach (var g in t.gameObject.GetComponents<LayoutGroup>())
+            if (g.isActiveAndEnabled) g.Apply();
         foreach (var child in t.Children) RefreshTree(child);
     }
 

@@ -163,8 +163,10 @@ public sealed class RaylibUiPainter : IUiPainter
         var tex = Upload(texture);
         var c = C(tint);
         Begin();
+        // Quads (each triangle with its last corner repeated), as raylib draws textures: the batch's texture
+        // then changes the way raylib's own texture calls change it, and nothing leaks into later shapes.
         RL.Rlgl.SetTexture(tex.Id);
-        RL.Rlgl.Begin(RL.DrawMode.Triangles);
+        RL.Rlgl.Begin(RL.DrawMode.Quads);
         RL.Rlgl.Color4ub(c.R, c.G, c.B, c.A);
         for (int i = 1; i + 1 < points.Length; i++)
         {
@@ -175,6 +177,7 @@ public sealed class RaylibUiPainter : IUiPainter
             int j = cross > 0 ? i + 1 : i, k = cross > 0 ? i : i + 1;
             Vertex(points[0], uvs[0]);
             Vertex(points[j], uvs[j]);
+            Vertex(points[k], uvs[k]);
             Vertex(points[k], uvs[k]);
         }
         RL.Rlgl.End();

@@ -12,7 +12,6 @@ public sealed class UiDrawSystem : IEngineSystem
 {
     private readonly EngineContext context;
     private readonly EventSystem events;
-    private bool windowChecked;
 
     internal UiDrawSystem(EngineContext context, EventSystem events)
     {
@@ -26,13 +25,14 @@ public sealed class UiDrawSystem : IEngineSystem
     /// <summary>The painter in use: the one set, or the window's once a window exists.</summary>
     internal IUiPainter? Painter()
     {
-        if (painter is not null) return painter;
-        if (!windowChecked || painter is null)
-        {
-            windowChecked = true;
-            if (RaylibUiPainter.WindowReady()) painter = RaylibUiPainter.Shared;
-        }
+        if (painter is null && RaylibUiPainter.WindowReady()) painter = RaylibUiPainter.Shared;
         return painter;
+    }
+
+    public void EndFrame()
+    {
+        // Uploads of destroyed textures are freed now and then, not every frame.
+        if (painter is RaylibUiPainter rp && context.Clock.frameCount % 120 == 0) rp.ReleaseDead();
     }
 
     public void DrawUi()
@@ -56,8 +56,16 @@ public sealed class UiDrawSystem : IEngineSystem
                 var m = LocalDownToWindow(rt.LocalToScreen(), h);
                 float vs = g.visualScale;
                 if (vs != 1f) m = Matrix3x2.CreateScale(vs) * m;
+                var clip = RectMask.ClipFor(g.transform);
+                if (clip is { } c)
+                {
+                    if (c.width <= 0 || c.height <= 0) continue;
+                    p.SetTransform(Matrix3x2.Identity);
+                    p.PushClip(c);
+                }
                 p.SetTransform(m);
                 g.Paint(p, local, g.drawColor);
+                if (clip is not null) p.PopClip();
             }
             catch (Exception e)
             {

@@ -54,6 +54,8 @@ public static class UiFonts
         lock (gate)
         {
             if (searched) return;
+            // raylib's informational lines would fill a headless run's console; warnings still show.
+            RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Warning);
             regularPath = Find("sans", RegularFallbacks);
             boldPath = Find("sans:bold", BoldFallbacks);
             var codepoints = Codepoints();

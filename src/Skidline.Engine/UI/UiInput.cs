@@ -1,4 +1,5 @@
 using System.Numerics;
+using Skidline.Engine.Input;
 
 namespace Skidline.Engine.UI;
 
@@ -30,53 +31,62 @@ public interface IUiInputSource
 }
 
 /// <summary>
-/// Pointer and navigation keys set from code: tests and the script runner move the pointer, hold or release the
-/// button and tap keys; each frame's press and release are found from the button's state between frames.
+/// The interface's view of the engine's input (the raw reader: the interface sits above the game, so a card
+/// that blocks the game's input still takes its own clicks). Navigation keys: arrows and the d-pad or left
+/// stick, Tab and Shift+Tab, Enter, keypad Enter and the gamepad's south button (A).
 /// </summary>
-public sealed class ScriptedUiInput : IUiInputSource
+public sealed class EngineUiInput : IUiInputSource
 {
-    private Vector2 position;
-    private bool held;
-    private bool reportedHeld;
-    private bool pendingPress, pendingRelease;
-    private float wheel;
-    private readonly HashSet<UiNavKey> pendingKeys = new();
-    private readonly HashSet<UiNavKey> frameKeys = new();
+    private readonly EngineContext context;
+    private int stickX, stickY;
+    private readonly HashSet<UiNavKey> stickKeys = new();
 
-    /// <summary>Moves the pointer (window pixels, origin top left).</summary>
-    public void MoveTo(Vector2 windowPixel) => position = windowPixel;
+    public EngineUiInput(EngineContext context) { this.context = context; }
 
-    /// <summary>Holds or releases the primary button from the next frame on.</summary>
-    public void SetButton(bool down)
-    {
-        if (down && !held) pendingPress = true;
-        if (!down && held) pendingRelease = true;
-        held = down;
-    }
-
-    public void AddWheel(float notches) => wheel += notches;
-
-    /// <summary>Makes a navigation key go down in the next frame.</summary>
-    public void Tap(UiNavKey key) => pendingKeys.Add(key);
+    private InputView Raw => context.Input.Raw;
 
     public UiPointerState ReadPointer()
     {
-        var state = new UiPointerState
+        var raw = Raw;
+        ReadStick(raw);
+        return new UiPointerState
         {
-            position = position,
-            held = held,
-            pressed = pendingPress || (held && !reportedHeld),
-            released = pendingRelease || (!held && reportedHeld),
-            wheel = wheel,
+            position = raw.pointerPosition,
+            held = raw.GetMouseButton(0),
+            pressed = raw.GetMouseButtonDown(0),
+            released = raw.GetMouseButtonUp(0),
+            wheel = raw.wheelNotches,
         };
-        pendingPress = pendingRelease = false;
-        reportedHeld = held;
-        wheel = 0f;
-        frameKeys.Clear();
-        frameKeys.UnionWith(pendingKeys);
-        pendingKeys.Clear();
-        return state;
     }
 
-    public bool NavPressed(UiNavKey key) => frameKeys.Contains(key);
+    // The stick navigates once each time it is pushed past half way.
+    private void ReadStick(InputView raw)
+    {
+        stickKeys.Clear();
+        float x = raw.GetGamepadAxis(GamepadAxis.LeftX), y = raw.GetGamepadAxis(GamepadAxis.LeftY);
+        int nx = x > 0.5f ? 1 : x < -0.5f ? -1 : 0;
+        int ny = y > 0.5f ? 1 : y < -0.5f ? -1 : 0;
+        if (nx != 0 && nx != stickX) stickKeys.Add(nx > 0 ? UiNavKey.Right : UiNavKey.Left);
+        if (ny != 0 && ny != stickY) stickKeys.Add(ny > 0 ? UiNavKey.Up : UiNavKey.Down);
+        stickX = nx;
+        stickY = ny;
+    }
+
+    public bool NavPressed(UiNavKey key)
+    {
+        var raw = Raw;
+        bool shift = raw.GetKey(KeyCode.LeftShift) || raw.GetKey(KeyCode.RightShift);
+        return stickKeys.Contains(key) || key switch
+        {
+            UiNavKey.Up => raw.GetKeyDown(KeyCode.UpArrow) || raw.GetGamepadButtonDown(GamepadButton.DpadUp),
+            UiNavKey.Down => raw.GetKeyDown(KeyCode.DownArrow) || raw.GetGamepadButtonDown(GamepadButton.DpadDown),
+            UiNavKey.Left => raw.GetKeyDown(KeyCode.LeftArrow) || raw.GetGamepadButtonDown(GamepadButton.DpadLeft),
+            UiNavKey.Right => raw.GetKeyDown(KeyCode.RightArrow) || raw.GetGamepadButtonDown(GamepadButton.DpadRight),
+            UiNavKey.Next => raw.GetKeyDown(KeyCode.Tab) && !shift,
+            UiNavKey.Previous => raw.GetKeyDown(KeyCode.Tab) && shift,
+            UiNavKey.Submit => raw.GetKeyDown(KeyCode.Return) || raw.GetKeyDown(KeyCode.KeypadEnter) ||
+                               raw.GetGamepadButtonDown(GamepadButton.South),
+            _ => false,
+        };
+    }
 }

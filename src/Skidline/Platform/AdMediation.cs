@@ -23,6 +23,9 @@ public static class AdMediation
         return sdk;
     }
 
+    /// <summary>The house-ad stand-in's layer (card and banner) of the current engine, once it has shown something.</summary>
+    public static HouseAdLayer? Layer => SlotFor(EngineContext.Current).Layer;
+
     /// <summary>A house-ad SDK on the engine's real clock.</summary>
     public static HouseAdSdk CreateHouseAds(EngineContext context, HouseAdSettings? settings = null) =>
         new(() => context.Clock.realtimeSinceStartup, settings, context.Log.Error);
@@ -53,13 +56,30 @@ public static class AdMediation
             }
         }
 
+        private HouseAdLayer? layer;
+
+        /// <summary>The stand-in's drawing layer, made the first time it has something to show.</summary>
+        public HouseAdLayer? Layer => layer;
+
         // The game behind a card runs on but hears none of the player's input, from the moment the card is up.
-        private void OnCardShownChanged(bool shown) => context.Input.Blocked = shown;
+        private void OnCardShownChanged(bool shown)
+        {
+            context.Input.Blocked = shown;
+            if (shown) EnsureLayer()?.Sync();
+        }
+
+        private HouseAdLayer? EnsureLayer()
+        {
+            if (sdk is not HouseAdSdk house) return null;
+            if (layer == null) layer = HouseAdLayer.Create(house);
+            return layer;
+        }
 
         public void ProcessUiInput()
         {
             if (sdk is not HouseAdSdk house) return;
             house.Pump();
+            if (house.Card is not null || house.VisibleBanner is not null) EnsureLayer();
             // Escape closes the card once its countdown has run out; the raw reader sees past the block.
             if (house.Card is { CanClose: true } && context.Input.Raw.GetKeyDown(KeyCode.Escape))
                 house.CloseCard();

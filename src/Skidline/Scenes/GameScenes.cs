@@ -1,3 +1,4 @@
+using Skidline.Engine.Rendering;
 using Skidline.Engine.Scenes;
 
 namespace Skidline.Scenes;
@@ -10,8 +11,10 @@ public static class GameScenes
 
     public static readonly string[] Names = { Testbed };
 
+    /// <summary>Registers the scenes, and the game's shaders with the running engine.</summary>
     public static void Register(SceneRegistry scenes)
     {
+        Shader.RegisterEmbedded(typeof(GameScenes).Assembly);
         scenes.Register(Testbed, TestbedScene.Build);
     }
 }

@@ -3,6 +3,7 @@ using Skidline.Assets;
 using Skidline.Engine;
 using Skidline.Engine.Objects;
 using Skidline.Engine.Rendering;
+using Skidline.Engine.UI;
 
 namespace Skidline.Scenes;
 
@@ -15,6 +16,18 @@ public static class TestbedScene
     public const string RedBox = "Red Box";
     public const string YellowBox = "Yellow Box";
     public const string GlassPane = "Glass Pane";
+    public const string Monitor = "Monitor";
+    public const string Panel = "Testbed Panel";
+    public const string Title = "Testbed Title";
+    public const string BarBack = "Bar Back";
+    public const string BarFill = "Bar Fill";
+
+    /// <summary>How full the panel's bar is.</summary>
+    public const float BarAmount = 0.7f;
+
+    public static readonly Color PanelColor = new(0.08f, 0.1f, 0.14f, 0.82f);
+    public static readonly Color BarColor = new(1f, 0.55f, 0.1f, 1f);
+    public static readonly Color BarBackColor = new(0.32f, 0.34f, 0.38f, 1f);
 
     /// <summary>Pane tint: blue at 45 % cover, so whatever lies behind shows through.</summary>
     public static readonly Color GlassTint = new(0.15f, 0.45f, 1f, 0.45f);
@@ -46,6 +59,7 @@ public static class TestbedScene
         var light = sun.AddComponent<Light>();
         light.color = new Color(1f, 0.95f, 0.86f);
         light.intensity = 1.0f;
+        light.shadows = LightShadows.Soft;
         sun.transform.rotation = Quat.Euler(42f, -52f, 0f);
 
         var standard = Shader.Find("Standard")!;
@@ -90,6 +104,76 @@ public static class TestbedScene
         glass.color = GlassTint;
         glass.SetFloat("_Glossiness", 0.95f);
         Shape(GlassPane, Mesh.CreateBox(new Vector3(2.6f, 2.4f, 0.06f)), glass, new Vector3(3.2f, 1.2f, 0.2f));
+
+        BuildMonitor();
+        BuildPanel();
+    }
+
+    // A screen on a post showing what a second camera sees of the red box: a camera rendering into a texture.
+    private static void BuildMonitor()
+    {
+        var feed = new RenderTexture(256, 256, 16) { name = "Monitor Feed" };
+        var rig = new GameObject("Monitor Camera");
+        var cam = rig.AddComponent<Camera>();
+        cam.depth = -1;
+        cam.targetTexture = feed;
+        cam.fieldOfView = 40f;
+        cam.clearFlags = CameraClearFlags.SolidColor;
+        cam.backgroundColor = new Color(0.1f, 0.12f, 0.16f, 1f);
+        rig.transform.position = new Vector3(-3.2f, 5.5f, -3.5f);
+        rig.transform.LookAt(new Vector3(-3.2f, 1f, 0f));
+
+        var frame = Paint("Monitor Frame", new Color(0.16f, 0.17f, 0.2f), 0.5f);
+        Shape("Monitor Post", Mesh.CreateCylinder(0.08f, 3.2f, 12), frame, new Vector3(-6.2f, 1.6f, 9f));
+        Shape("Monitor Frame", Mesh.CreateBox(new Vector3(2.3f, 2.3f, 0.1f)), frame, new Vector3(-6.2f, 3.6f, 9.05f));
+        var screen = new Material(Shader.Find("Unlit")!) { name = "Monitor Screen", mainTexture = feed };
+        var board = Shape(Monitor, Mesh.CreatePlane(2.1f, 2.1f), screen, new Vector3(-6.2f, 3.6f, 8.98f));
+        // The plane faces up; stand it on its edge facing the road.
+        board.transform.rotation = Quat.Euler(-90f, 0f, 0f);
+    }
+
+    // A panel in the bottom-left corner of the 1920×1080 reference canvas: a title and a bar filled to 70 %.
+    private static void BuildPanel()
+    {
+        var canvas = new GameObject("Canvas");
+        canvas.AddComponent<Canvas>();
+
+        var panel = Rect(Panel, canvas.transform, new Vector2(0f, 0f), new Vector2(48f, 48f), new Vector2(640f, 190f));
+        var bg = panel.gameObject.AddComponent<Image>();
+        bg.sprite = Sprite.RoundedRect(18f);
+        bg.color = PanelColor;
+
+        var title = Rect(Title, panel.transform, new Vector2(0f, 1f), new Vector2(32f, -26f), new Vector2(576f, 60f));
+        var text = title.gameObject.AddComponent<Text>();
+        text.text = "Skidline testbed";
+        text.fontSize = 44;
+        text.bold = true;
+        text.color = new Color(0.96f, 0.97f, 1f);
+
+        var back = Rect(BarBack, panel.transform, new Vector2(0f, 0f), new Vector2(32f, 34f), new Vector2(576f, 44f));
+        var backImage = back.gameObject.AddComponent<Image>();
+        backImage.sprite = Sprite.RoundedRect(10f);
+        backImage.color = BarBackColor;
+
+        var fill = Rect(BarFill, back.transform, new Vector2(0f, 0f), Vector2.Zero, new Vector2(576f, 44f));
+        var fillImage = fill.gameObject.AddComponent<Image>();
+        fillImage.sprite = Sprite.RoundedRect(10f);
+        fillImage.color = BarColor;
+        fillImage.type = Image.Type.Filled;
+        fillImage.fillMethod = Image.FillMethod.Horizontal;
+        fillImage.fillAmount = BarAmount;
+    }
+
+    /// <summary>A rectangle pinned by its corner at <paramref name="anchor"/> of its parent (0,0 bottom left; 0,1 top left).</summary>
+    private static RectTransform Rect(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size)
+    {
+        var go = new GameObject(name, parent);
+        var rt = go.AddComponent<RectTransform>();
+        rt.anchorMin = rt.anchorMax = anchor;
+        rt.pivot = anchor;
+        rt.sizeDelta = size;
+        rt.anchoredPosition = position;
+        return rt;
     }
 
     private static Material Paint(string name, Color color, float gloss)

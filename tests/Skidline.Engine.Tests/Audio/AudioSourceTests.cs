@@ -30,6 +30,17 @@ public class AudioSourceTests
         using var e = new TestEngine();
         var clip = AudioClip.Create("stereo", new float[44100 * 2], 2, 44100);
         Assert.Equal((44100, 2, 44100, 1f), (clip.samples, clip.channels, clip.frequency, clip.length));
+        int reads = 0;
+        var music = AudioClip.CreateStream("menu music", 44100 * 90, 2, 44100, buffer => reads++);
+        Assert.True(music.isStreamed);
+        Assert.Equal(90f, music.length);
+        Assert.False(music.SetData(new float[4], 0));
+        var player = Source("Music", music);
+        player.category = AudioCategory.Music;
+        player.Play();
+        e.Step(10);
+        Assert.True(player.isPlaying);
+        Assert.Equal(0, reads);             // the silent device never asks for samples
         var blank = AudioClip.Create("blank", 100, 1, 1000);
         Assert.True(blank.SetData(new[] { 0.25f, -0.5f }, 10));
         var back = new float[2];

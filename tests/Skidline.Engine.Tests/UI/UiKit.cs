@@ -38,40 +38,47 @@ internal static class UiKit
         return img.gameObject.AddComponent<Button>();
     }
 
-    public static ScriptedUiInput Input => EventSystem.current!.scriptedInput;
 
-    /// <summary>A reference-space point (1920×1080, y down) in window pixels.</summary>
+    /// <summary>A point of the canvas's reference space (origin top left, y down) in window pixels.</summary>
     public static Vector2 Px(float x, float y)
     {
         var s = EngineContext.Current.Screen;
-        return new Vector2(x * s.Width / 1920f, y * s.Height / 1080f);
+        return new Vector2(x, y) * Skidline.Engine.UI.Canvas.ScaleFor(s.Width, s.Height);
     }
 
     public static void Click(TestEngine e, float x, float y)
     {
-        Input.MoveTo(Px(x, y));
-        Input.SetButton(true);
-        e.Step();
-        Input.SetButton(false);
-        e.Step();
+        Press(e, x, y);
+        Release(e);
     }
 
     public static void Press(TestEngine e, float x, float y)
     {
-        Input.MoveTo(Px(x, y));
-        Input.SetButton(true);
+        e.Host.ScriptedInput.MovePointer(Px(x, y));
+        e.Host.ScriptedInput.PressMouseButton(0);
         e.Step();
     }
 
     public static void MoveTo(TestEngine e, float x, float y)
     {
-        Input.MoveTo(Px(x, y));
+        e.Host.ScriptedInput.MovePointer(Px(x, y));
         e.Step();
     }
 
     public static void Release(TestEngine e)
     {
-        Input.SetButton(false);
+        e.Host.ScriptedInput.ReleaseMouseButton(0);
+        e.Step();
+    }
+
+    /// <summary>A key down in the next frame and up in the one after.</summary>
+    public static void Tap(TestEngine e, Skidline.Engine.Input.KeyCode key, bool shift = false)
+    {
+        var input = e.Host.ScriptedInput;
+        if (shift) input.Press(Skidline.Engine.Input.KeyCode.LeftShift);
+        input.Tap(key);
+        e.Step();
+        if (shift) input.Release(Skidline.Engine.Input.KeyCode.LeftShift);
         e.Step();
     }
 }

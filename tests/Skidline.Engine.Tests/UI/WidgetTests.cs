@@ -1,4 +1,5 @@
 using System.Numerics;
+using Skidline.Engine.Input;
 using Skidline.Engine.Objects;
 using Skidline.Engine.UI;
 
@@ -258,7 +259,13 @@ public class WidgetTests
         var counter = panel.gameObject.AddComponent<CallCounter>();
         home.onClick.Bind(counter.Hit);
         var es = EventSystem.current!;
-        void Tap(UiNavKey k) { UiKit.Input.Tap(k); e.Step(); }
+        void Tap(UiNavKey k) => UiKit.Tap(e, k switch
+        {
+            UiNavKey.Up => KeyCode.UpArrow,
+            UiNavKey.Down => KeyCode.DownArrow,
+            UiNavKey.Submit => KeyCode.Return,
+            _ => KeyCode.Tab,
+        }, shift: k == UiNavKey.Previous);
 
         // The driving view: arrows steer the car, the interface ignores them.
         Tap(UiNavKey.Down);

@@ -39,7 +39,7 @@ void main()
     vec3 dir = normalize(farP.xyz / farP.w - nearP.xyz / nearP.w);
     float y = dir.y;
     vec3 sky = mix(_HorizonColor.rgb, _SkyTint.rgb, pow(clamp(y, 0.0, 1.0), 0.45));
-    vec3 ground = mix(_HorizonColor.rgb * 0.9, _GroundColor.rgb, pow(clamp(-y, 0.0, 1.0), 0.3));
+    vec3 ground = mix(_HorizonColor.rgb, _GroundColor.rgb, pow(clamp(-y, 0.0, 1.0), 0.3));
     vec3 color = y >= 0.0 ? sky : ground;
     vec3 sun = normalize(_SunDir);
     float d = max(dot(dir, sun), 0.0);

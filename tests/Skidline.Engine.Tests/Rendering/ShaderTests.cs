@@ -1,0 +1,107 @@
+using Skidline.Engine.Rendering;
+
+namespace Skidline.Engine.Tests.Rendering;
+
+public sealed class ShaderTests : RenderingTestBase
+{
+    private const string Surface = """
+        #shader Test/Surface
+        #property _ReflectionTex texture black
+        #property _ProjMatrix matrix
+        #property _Alpha float 1
+        #variant 250 REFLECT BLEND
+        #variant 200 REFLECT
+        #variant 150 BLEND
+        #variant 100
+        #vertex
+        void main() {}
+        #fragment
+        void main() {}
+        """;
+
+    [Theory]
+    [InlineData(-1, 250)]   // no limit of its own: the most detailed
+    [InlineData(250, 250)]
+    [InlineData(249, 200)]
+    [InlineData(200, 200)]
+    [InlineData(150, 150)]
+    [InlineData(100, 100)]
+    [InlineData(50, 100)]   // nothing fits: the least detailed rather than nothing
+    public void The_variant_drawn_is_the_most_detailed_under_the_shaders_limit(int maximumLod, int expected)
+    {
+        var shader = Shader.Register(Surface);
+        shader.maximumLOD = maximumLod;
+        Assert.Equal(expected, shader.ActiveVariant.Lod);
+    }
+
+    [Fact]
+    public void The_global_limit_caps_every_shader_and_the_lower_limit_wins()
+    {
+        var shader = Shader.Register(Surface);
+        Shader.globalMaximumLOD = 150;
+        Assert.Equal(150, shader.ActiveVariant.Lod);
+        shader.maximumLOD = 100;
+        Assert.Equal(100, shader.ActiveVariant.Lod);
+        shader.maximumLOD = 250;
+        Assert.Equal(150, shader.ActiveVariant.Lod);
+    }
+
+    [Fact]
+    public void Variants_carry_their_defines_and_the_glsl_version()
+    {
+        var shader = Shader.Register(Surface);
+        shader.maximumLOD = 200;
+        var v = shader.ActiveVariant;
+        Assert.StartsWith("#version 330\n", v.FragmentSource);
+        Assert.Contains("#define REFLECT\n", v.FragmentSource);
+        Assert.DoesNotContain("#define BLEND", v.FragmentSource);
+    }
+
+    [Fact]
+    public void Find_returns_one_shader_per_engine_so_a_limit_set_through_one_material_holds_for_all()
+    {
+        var a = new Material(Shader.Find("Standard")!);
+        var b = new Material(Shader.Find("Standard")!);
+        Assert.Same(a.shader, b.shader);
+        a.shader.maximumLOD = 200;
+        Assert.Equal(200, b.shader.ActiveVariant.Lod);
+        Assert.Null(Shader.Find("No Such Shader"));
+    }
+
+    [Theory]
+    [InlineData("Standard", new[] { "_Color", "_MainTex", "_EmissionMap", "_EmissionColor", "_Glossiness" })]
+    [InlineData("Unlit", new[] { "_Color", "_MainTex" })]
+    [InlineData("Skybox/Procedural", new[] { "_SkyTint", "_HorizonColor", "_GroundColor", "_SunColor", "_SunSize" })]
+    public void Built_in_shaders_declare_their_properties(string name, string[] properties)
+    {
+        var shader = Shader.Find(name);
+        Assert.NotNull(shader);
+        foreach (var p in properties) Assert.NotNull(shader!.FindProperty(p));
+        Assert.All(shader!.Variants, v => Assert.Contains("void main()", v.VertexSource));
+    }
+
+    [Theory]
+    [InlineData("#shader X\n#property _A colour\n#vertex\nv\n#fragment\nf\n", "line 2")]
+    [InlineData("#shader X\n#variant high\n#vertex\nv\n#fragment\nf\n", "line 2")]
+    [InlineData("#property _A float\n#vertex\nv\n#fragment\nf\n", "no #shader")]
+    [InlineData("#shader X\n#vertex\nv\n", "#fragment")]
+    public void A_malformed_shader_file_is_refused_naming_the_fault(string text, string expected)
+    {
+        var e = Assert.Throws<FormatException>(() => Shader.Register(text, "test.glsl"));
+        Assert.Contains(expected, e.Message);
+    }
+
+    [Fact]
+    public void Each_engine_has_its_own_shaders_and_limits()
+    {
+        var mine = Shader.Find("Standard")!;
+        mine.maximumLOD = 200;
+        Shader.globalMaximumLOD = 100;
+        using var other = new Hosts.HeadlessHost(new EngineOptions { DataDir = Path.Combine(Path.GetTempPath(), "skidline-other-" + Guid.NewGuid().ToString("N")), LogToConsole = false });
+        var theirs = Shader.Find("Standard")!;
+        Assert.NotSame(mine, theirs);
+        Assert.Equal(-1, theirs.maximumLOD);
+        Assert.Equal(int.MaxValue, Shader.globalMaximumLOD);
+        Host.Context.MakeCurrent();
+    }
+}

@@ -1,0 +1,16 @@
+using Skidline.Engine.Hosts;
+
+namespace Skidline.WindowTests;
+
+/// <summary>
+/// A test that opens the game's window. Without a display it is skipped, saying why — except under CI=true,
+/// where a missing display is a failure (the CI script provides one).
+/// </summary>
+public sealed class WindowFactAttribute : FactAttribute
+{
+    public WindowFactAttribute()
+    {
+        if (!DisplayCheck.CanOpenWindow() && !Executable.OnCi)
+            Skip = "No graphical display (DISPLAY is unset or unreachable): run under xvfb-run, or set CI=true to make this a failure.";
+    }
+}
