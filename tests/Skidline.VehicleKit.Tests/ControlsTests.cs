@@ -123,6 +123,7 @@ public sealed class OnScreenControlsViewTests
         Assert.NotNull(GameObject.Find(OnScreenControlsView.LeftName));
         Assert.Null(GameObject.Find(OnScreenControlsView.WheelName));
 
+        // The player's pointer, through the host's scripted input.
         var pointer = t.Host.ScriptedInput;
         pointer.MovePointer(CentreOf(t, OnScreenControlsView.GasName));
         pointer.PressMouseButton(0);
