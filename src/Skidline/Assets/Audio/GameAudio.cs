@@ -98,7 +98,12 @@ public static class GameAudio
             table[track.Name] = c;
             var cache = MusicCacheFolder(EngineContext.Current);
             stream.CacheFolder = cache;
-            if (AudioSystem.current.device.IsAudible) track.Prefetch(cache);
+            if (AudioSystem.current.device.IsAudible)
+            {
+                // The menu track is wanted first; the driving one follows it.
+                if (track == MusicTrack.Menu) track.Prefetch(cache);
+                else track.PrefetchAfter(MusicTrack.Menu, cache);
+            }
             return c;
         }
     }

@@ -80,6 +80,16 @@ public sealed class MusicTrack
         }
     }
 
+    /// <summary>Starts this track once <paramref name="first"/> has finished (or at once if nothing asked for it), so the
+    /// track wanted first gets the machine to itself.</summary>
+    public void PrefetchAfter(MusicTrack first, string? cacheFolder = null)
+    {
+        Task? before;
+        lock (first.gate) before = first.rendering;
+        if (before is null) Prefetch(cacheFolder);
+        else before.ContinueWith(_ => Prefetch(cacheFolder), TaskScheduler.Default);
+    }
+
     /// <summary>The interleaved samples, waiting for the render if it is still running.</summary>
     public float[] Samples
     {
