@@ -89,7 +89,8 @@ public class MusicTracksTests
 
             var second = new MusicTrack("Test", 1000, Render);
             second.Prefetch(folder);
-            Assert.Equal(data, second.Samples);
+            // Kept as 16-bit samples: within half a step of the render.
+            Assert.All(second.Samples.Zip(data), p => Assert.True(MathF.Abs(p.First - p.Second) <= 0.5f / 32767f + 1e-7f));
             Assert.True(second.LoadedFromCache);
             Assert.Equal(1, renders);
 

@@ -80,6 +80,8 @@ public static class GameAudio
         lock (table)
         {
             if (table.TryGetValue(name, out var c) && c.IsAlive()) return c;
+            // The first effect asked for renders all four side by side; the controller wants them together.
+            if (!pcm.IsValueCreated) Parallel.Invoke(() => _ = click.Value, () => _ = failed.Value, () => _ = completed.Value, () => _ = coin.Value);
             c = AudioClip.Create(name, pcm.Value, 1, StereoBuffer.Rate);
             table[name] = c;
             return c;

@@ -7,7 +7,8 @@ namespace Skidline.Assets.Audio;
 /// One of the game's looping pieces, rendered once per run off the main thread the first time it is wanted and
 /// kept in memory (interleaved stereo at 44.1 kHz). A finished render is also kept in a file in the state folder
 /// named by the composition's version, so later runs load it instead of rendering again. Until the track is
-/// ready a player of it hears silence and waits at the start, so the music begins from its first bar.
+/// ready a player of it hears silence and waits at the start, so the music begins from its first bar. The cache
+/// holds 16-bit samples (CD quality, half the size of the render).
 /// </summary>
 public sealed class MusicTrack
 {
@@ -107,13 +108,12 @@ public sealed class MusicTrack
             if (!File.Exists(file)) return null;
             var bytes = File.ReadAllBytes(file);
             int samples = Frames * Channels;
-            if (bytes.Length != HeaderBytes + samples * 4L) return null;
+            if (bytes.Length != HeaderBytes + samples * 2L) return null;
             var header = MemoryMarshal.Cast<byte, int>(bytes.AsSpan(0, HeaderBytes));
             if (header[0] != Magic || header[1] != version || header[2] != Frames || header[3] != Channels) return null;
             var pcm = new float[samples];
-            MemoryMarshal.Cast<byte, float>(bytes.AsSpan(HeaderBytes)).CopyTo(pcm);
-            foreach (float v in pcm)
-                if (!float.IsFinite(v)) return null;
+            var stored = MemoryMarshal.Cast<byte, short>(bytes.AsSpan(HeaderBytes));
+            for (int i = 0; i < samples; i++) pcm[i] = stored[i] / 32767f;
             return pcm;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -133,7 +133,9 @@ public sealed class MusicTrack
             {
                 Span<int> header = stackalloc int[] { Magic, version, Frames, Channels };
                 f.Write(MemoryMarshal.AsBytes(header));
-                f.Write(MemoryMarshal.AsBytes(pcm.AsSpan()));
+                var stored = new short[pcm.Length];
+                for (int i = 0; i < pcm.Length; i++) stored[i] = (short)Math.Clamp((int)MathF.Round(pcm[i] * 32767f), -32767, 32767);
+                f.Write(MemoryMarshal.AsBytes(stored.AsSpan()));
                 f.Flush(flushToDisk: true);
             }
             File.Move(temp, file, overwrite: true);
