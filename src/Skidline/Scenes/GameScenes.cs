@@ -1,3 +1,4 @@
+using Skidline.Core;
 using Skidline.Engine.Scenes;
 
 namespace Skidline.Scenes;
@@ -8,10 +9,16 @@ public static class GameScenes
     /// <summary>The developer scene that exercises the renderer.</summary>
     public const string Testbed = "testbed";
 
-    public static readonly string[] Names = { Testbed };
+    /// <summary>The scene the game opens on.</summary>
+    public const string Splash = GameConstants.Splash;
+
+    public static readonly string[] Names = { Splash, GameConstants.MainMenu, GameConstants.LevelSelection, Testbed };
 
     public static void Register(SceneRegistry scenes)
     {
+        scenes.Register(Splash, SplashScene.Build);
+        scenes.Register(GameConstants.MainMenu, MainMenuScene.Build);
+        scenes.Register(GameConstants.LevelSelection, LevelSelectionScene.Build);
         scenes.Register(Testbed, TestbedScene.Build);
     }
 }
