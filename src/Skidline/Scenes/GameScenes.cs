@@ -1,4 +1,5 @@
 using Skidline.Core;
+using Skidline.Engine.Rendering;
 using Skidline.Engine.Scenes;
 
 namespace Skidline.Scenes;
@@ -14,8 +15,10 @@ public static class GameScenes
 
     public static readonly string[] Names = { Splash, GameConstants.MainMenu, GameConstants.LevelSelection, Testbed };
 
+    /// <summary>Registers the scenes, and the game's shaders with the running engine.</summary>
     public static void Register(SceneRegistry scenes)
     {
+        Shader.RegisterEmbedded(typeof(GameScenes).Assembly);
         scenes.Register(Splash, SplashScene.Build);
         scenes.Register(GameConstants.MainMenu, MainMenuScene.Build);
         scenes.Register(GameConstants.LevelSelection, LevelSelectionScene.Build);
