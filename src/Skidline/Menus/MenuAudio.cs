@@ -9,10 +9,15 @@ internal static class MenuAudio
     /// <summary>The click of every menu button.</summary>
     public static void Click()
     {
+        if (SoundAndMusicController.Instance != null) SoundAndMusicController.Instance.PlayButtonPressedSound();
     }
 
     /// <summary>Puts the menu track on and starts it from its beginning.</summary>
     public static void StartMenuMusic()
     {
+        var audio = SoundAndMusicController.Instance;
+        if (audio == null) return;
+        audio.SetMainMenuMusic();
+        audio.PlayMusic();
     }
 }

@@ -69,6 +69,7 @@ public static class LevelSelectionScene
         buttons.nextButton = next.gameObject;
 
         new GameObject("SelectionScreenBackHandler").AddComponent<SelectionScreenBackHandler>();
+        NoInternetNotice.Build();
         yield return 0.9f;
     }
 
@@ -85,7 +86,8 @@ public static class LevelSelectionScene
         // The padlock covers the number while the level is locked.
         var lockRect = UiKit.Stretched(LockName, button.transform);
         UiKit.Paint(lockRect, new Color(0.06f, 0.09f, 0.15f, 0.72f), UiPalette.ButtonShape(), catchesPointer: false);
-        UiKit.Icon("Padlock", lockRect.transform, UiKit.Center, new Vector2(0f, 6f), 110f, SpriteIcon.Lock, UiPalette.Locked);
+        UiKit.Paint(UiKit.Place(UiKit.Node("Padlock", lockRect.transform), UiKit.Center, new Vector2(0f, 6f), new Vector2(120f, 120f)),
+            UiPalette.Locked, UiIcons.Get(UiIcon.Padlock), catchesPointer: false);
 
         var level = button.gameObject.AddComponent<LevelSelectionButton>();
         level.Lock = lockRect.gameObject;

@@ -18,7 +18,6 @@ public static class MainMenuScene
     public const string SettingsDialog = "SettingsDialog";
     public const string ModePanel = "ModeSelectionPanel";
     public const string ExitDialog = "ExitDialogue";
-    public const string NoInternetNotice = "NoInternetNotice";
 
     /// <summary>The modes offered, in mode-number order, with what each means on the road.</summary>
     public static readonly (string Name, string Caption)[] Modes =
@@ -40,23 +39,27 @@ public static class MainMenuScene
         yield return 0.25f;
 
         // Dialogs come after the panel, so they draw over it.
-        var (menu, modesButton) = BuildMenuPanel(canvas.transform);
-        var settings = BuildSettings(canvas.transform, menu);
+        var (menu, modesButton, gearButton) = BuildMenuPanel(canvas.transform);
+        var (settings, settingsController) = BuildSettings(canvas.transform);
         var modes = BuildModes(canvas.transform);
         var exit = BuildExitDialog(canvas.transform);
         menu.settings = settings;
         menu.modeSelection = modes;
         modesButton.onClick.AddSetActive(modes, true);
+        modesButton.onClick.Bind(settingsController.ButtonClick);
+        gearButton.onClick.Bind(menu.SettingsPanel, 1);
+        gearButton.onClick.Bind(settingsController.ButtonClick);
+        gearButton.onClick.Bind(settingsController.SetDefaultSettings);
         yield return 0.6f;
 
         var back = new GameObject("MainMenuBackHandler").AddComponent<MainMenuBackHandler>();
         back.ExitDialogue = exit;
 
-        BuildNoInternetNotice();
+        NoInternetNotice.Build();
         yield return 0.9f;
     }
 
-    private static (MainMenuButtonsHandler Handler, Button ModesButton) BuildMenuPanel(Transform canvas)
+    private static (MainMenuButtonsHandler Handler, Button ModesButton, Button GearButton) BuildMenuPanel(Transform canvas)
     {
         var panel = UiKit.Stretched(Panel, canvas);
         var handler = panel.gameObject.AddComponent<MainMenuButtonsHandler>();
@@ -82,7 +85,7 @@ public static class MainMenuScene
         const int smallText = 40;
         float y = 100f, x0 = UiPalette.Gap + small.X / 2f;
         var rate = UiKit.Button("RateUsButton", panel.transform, UiKit.BottomLeft, new Vector2(x0, y), small,
-            "RATE US", ButtonKind.Neutral, SpriteIcon.Star, smallText);
+            "RATE US", ButtonKind.Neutral, UiIcons.Get(UiIcon.Star), smallText);
         rate.onClick.Bind(handler.RateUs);
         var more = UiKit.Button("MoreAppsButton", panel.transform, UiKit.BottomLeft, new Vector2(x0 + small.X + UiPalette.Gap, y), small,
             "MORE GAMES", ButtonKind.Neutral, SpriteIcon.Cart, smallText);
@@ -93,25 +96,28 @@ public static class MainMenuScene
 
         var gear = UiKit.Button("SettingsButton", panel.transform, UiKit.BottomRight,
             new Vector2(-UiPalette.Gap - UiPalette.IconButtonSize / 2f, y), new Vector2(UiPalette.IconButtonSize, UiPalette.IconButtonSize + 10f),
-            "", ButtonKind.Neutral, SpriteIcon.Gear);
-        gear.onClick.Bind(handler.SettingsPanel, 1);
-        return (handler, modesButton);
+            "", ButtonKind.Neutral, UiIcons.Get(UiIcon.Gear));
+        return (handler, modesButton, gear);
     }
 
-    private static GameObject BuildSettings(Transform canvas, MainMenuButtonsHandler menu)
+    private static (GameObject Dialog, SettingsController Controller) BuildSettings(Transform canvas)
     {
         var (dialog, panel) = UiKit.Dialog(SettingsDialog, canvas, "SETTINGS", new Vector2(1100f, 740f), new Vector2(0f, -40f));
+        var controller = dialog.AddComponent<SettingsController>();
+        Slide(panel, UISliding.SlideType.FromTop);
 
         float rowX = -300f;
-        UiKit.Icon("MusicIcon", panel.transform, UiKit.Center, new Vector2(rowX - 120f, 170f), 72f, SpriteIcon.Music, UiPalette.TextPrimary);
+        UiKit.Paint(UiKit.Place(UiKit.Node("MusicIcon", panel.transform), UiKit.Center, new Vector2(rowX - 120f, 170f), new Vector2(80f, 80f)),
+            UiPalette.TextPrimary, UiIcons.Get(UiIcon.Music), catchesPointer: false);
         UiKit.Label("MusicLabel", panel.transform, UiKit.Center, new Vector2(rowX + 80f, 170f), new Vector2(300f, 90f),
             "Music", UiPalette.ButtonTextSize, UiPalette.TextPrimary, TextAnchor.MiddleLeft, bold: true);
-        UiKit.Switch("MusicToggle", panel.transform, UiKit.Center, new Vector2(300f, 170f));
+        Switch(panel, "MusicToggle", new Vector2(300f, 170f), music: true);
 
-        UiKit.Icon("SoundIcon", panel.transform, UiKit.Center, new Vector2(rowX - 120f, 40f), 72f, SpriteIcon.SoundOn, UiPalette.TextPrimary);
+        UiKit.Paint(UiKit.Place(UiKit.Node("SoundIcon", panel.transform), UiKit.Center, new Vector2(rowX - 120f, 40f), new Vector2(80f, 80f)),
+            UiPalette.TextPrimary, UiIcons.Get(UiIcon.Sound), catchesPointer: false);
         UiKit.Label("SoundLabel", panel.transform, UiKit.Center, new Vector2(rowX + 80f, 40f), new Vector2(300f, 90f),
             "Sound", UiPalette.ButtonTextSize, UiPalette.TextPrimary, TextAnchor.MiddleLeft, bold: true);
-        UiKit.Switch("SoundToggle", panel.transform, UiKit.Center, new Vector2(300f, 40f));
+        Switch(panel, "SoundToggle", new Vector2(300f, 40f), music: false);
 
         UiKit.Label("QualityLabel", panel.transform, UiKit.Center, new Vector2(0f, -80f), new Vector2(900f, 70f),
             "Graphics", UiPalette.BodySize, UiPalette.TextSecondary);
@@ -120,19 +126,23 @@ public static class MainMenuScene
             toggles[i] = UiKit.ChoiceToggle("QualityToggle" + Qualities[i].Level, panel.transform, UiKit.Center,
                 new Vector2((i - 1) * 300f, -180f), new Vector2(270f, 110f), Qualities[i].Name);
         OneOf(toggles);
+        for (int i = 0; i < toggles.Length; i++)
+            toggles[i].onValueChanged.Bind(controller.GraphicsQualityButtonPressed, Qualities[i].Level);
+        controller.qualityToggles = toggles;
 
         var close = UiKit.Button("SettingsCloseButton", panel.transform, UiKit.Bottom, new Vector2(0f, 80f), new Vector2(360f, 110f),
             "DONE", ButtonKind.Primary, SpriteIcon.Check);
-        close.onClick.Bind(menu.SettingsPanel, 0);
+        close.onClick.Bind(controller.HideSettingsDialog);
 
         dialog.SetActive(false);
-        return dialog;
+        return (dialog, controller);
     }
 
     private static GameObject BuildModes(Transform canvas)
     {
         var (dialog, panel) = UiKit.Dialog(ModePanel, canvas, "CHOOSE A MODE", new Vector2(1560f, 720f), new Vector2(0f, -40f));
         var selection = dialog.AddComponent<ModeSelection>();
+        Slide(panel, UISliding.SlideType.FromBottom);
         var toggles = new Toggle[Modes.Length];
         for (int i = 0; i < Modes.Length; i++)
         {
@@ -170,21 +180,28 @@ public static class MainMenuScene
         return dialog;
     }
 
-    /// <summary>The no-connection notice, a template the connection watch copies onto the screen while offline.</summary>
-    private static GameObject BuildNoInternetNotice()
+    /// <summary>A music or sound switch: its press starts the knob's slide.</summary>
+    private static void Switch(RectTransform panel, string name, Vector2 position, bool music)
     {
-        var root = GameObject.CreateTemplate(NoInternetNotice);
-        root.AddComponent<RectTransform>();
-        root.AddComponent<Canvas>().sortingOrder = UiKit.OverlayOrder - 100;
-        var strip = UiKit.Place(UiKit.Node("NoInternetStrip", root.transform), UiKit.Bottom, new Vector2(0f, 250f), new Vector2(1100f, 130f));
-        UiKit.Paint(strip, UiPalette.Danger, UiPalette.ButtonShape(), catchesPointer: false);
-        var signal = UiKit.Icon("WifiSignal", strip.transform, new Vector2(0f, 0.5f), new Vector2(90f, 0f), 80f, SpriteIcon.Menu, UiPalette.TextOnAccent);
-        signal.type = Image.Type.Filled;
-        signal.fillMethod = Image.FillMethod.Vertical;
-        UiKit.Label("NoInternetText", strip.transform, UiKit.Center, new Vector2(60f, 0f), new Vector2(920f, 110f),
-            "No connection. The game plays on; store pages need the internet.", UiPalette.CaptionSize, UiPalette.TextOnAccent,
-            TextAnchor.MiddleLeft, bold: true);
-        return root;
+        var (control, track, handle) = UiKit.Switch(name, panel.transform, UiKit.Center, position);
+        var sw = control.gameObject.AddComponent<ToggleController>();
+        sw.IsMusicToggle = music;
+        sw.onColorBg = UiPalette.SwitchOn;
+        sw.offColorBg = UiPalette.SwitchOff;
+        sw.toggleBgImage = track;
+        sw.toggle = control.rectTransform;
+        sw.handle = handle.gameObject;
+        sw.handleOffset = 8f;
+        sw.speed = 2.5f;
+        control.onClick.Bind(sw.Switching);
+    }
+
+    /// <summary>A dialog's panel slides in each time the dialog is shown.</summary>
+    private static void Slide(RectTransform panel, UISliding.SlideType from)
+    {
+        var slide = panel.gameObject.AddComponent<UISliding>();
+        slide.slideType = from;
+        slide.smooth = 0.22f;
     }
 
     /// <summary>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Skidline.Assets;
+using Skidline.Assets.Audio;
 using Skidline.Core;
 using Skidline.Engine.Objects;
 using Skidline.Engine.UI;
@@ -10,7 +11,7 @@ namespace Skidline.Scenes;
 
 /// <summary>
 /// "Splash": the game's title for <see cref="VideoTime"/> seconds, and the run's persistent objects — the
-/// loading manager with its overlay, the ad controller and the analytics handler.
+/// loading manager with its overlay, the audio controller, the ad controller and the analytics handler.
 /// </summary>
 public static class SplashScene
 {
@@ -24,6 +25,7 @@ public static class SplashScene
         LoadingOverlay.Build();
         new GameObject("AdrovaAdsController").AddComponent<AdrovaAdsController>();
         new GameObject("TallyoEventsHandler").AddComponent<TallyoEventsHandler>();
+        GameAudio.CreateController();
 
         var canvas = UiKit.Canvas("SplashCanvas");
         UiKit.Backdrop(canvas.transform);

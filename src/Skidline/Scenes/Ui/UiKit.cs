@@ -123,7 +123,12 @@ public static class UiKit
     /// pointer and dipped while pressed.
     /// </summary>
     public static Button Button(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, string label,
-        ButtonKind kind = ButtonKind.Primary, SpriteIcon? icon = null, int? fontSize = null)
+        ButtonKind kind = ButtonKind.Primary, SpriteIcon? icon = null, int? fontSize = null) =>
+        Button(name, parent, anchor, position, size, label, kind, icon is { } i ? Sprite.Icon(i) : null, fontSize);
+
+    /// <summary>A button whose icon is a sprite of the game's own (<see cref="UiIcons"/>).</summary>
+    public static Button Button(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, string label,
+        ButtonKind kind, Sprite? icon, int? fontSize = null)
     {
         var (faceColor, lipColor) = UiPalette.ButtonRole(kind);
         var rt = Place(Node(name, parent), anchor, position, size);
@@ -136,13 +141,13 @@ public static class UiKit
         var faceImage = Paint(face, faceColor, UiPalette.ButtonShape(), catchesPointer: false);
 
         int textSize = fontSize ?? UiPalette.ButtonTextSize;
-        if (icon is { } i)
+        if (icon is not null)
         {
             float iconSize = System.Math.Min(UiPalette.IconSize, size.Y - 2 * UiPalette.ButtonLip - 16f);
             bool iconOnly = string.IsNullOrEmpty(label);
             var iconRect = Place(Node(name + "Icon", face.transform), iconOnly ? Center : new Vector2(0f, 0.5f),
                 iconOnly ? Vector2.Zero : new Vector2(UiPalette.Gap + iconSize / 2f, 0f), new Vector2(iconSize, iconSize));
-            Paint(iconRect, UiPalette.TextOnAccent, Sprite.Icon(i), catchesPointer: false);
+            Paint(iconRect, UiPalette.TextOnAccent, icon, catchesPointer: false);
             if (!iconOnly)
             {
                 var text = Node(name + "Label", face.transform);
