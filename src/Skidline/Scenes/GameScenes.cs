@@ -13,7 +13,8 @@ public static class GameScenes
     /// <summary>The scene the game opens on.</summary>
     public const string Splash = GameConstants.Splash;
 
-    public static readonly string[] Names = { Splash, GameConstants.MainMenu, GameConstants.LevelSelection, Testbed };
+    public static readonly string[] Names =
+        { Splash, GameConstants.MainMenu, GameConstants.LevelSelection, GameConstants.Gameplay, Testbed };
 
     /// <summary>Registers the scenes, and the game's shaders with the running engine.</summary>
     public static void Register(SceneRegistry scenes)
@@ -23,5 +24,6 @@ public static class GameScenes
         scenes.Register(GameConstants.MainMenu, MainMenuScene.Build);
         scenes.Register(GameConstants.LevelSelection, LevelSelectionScene.Build);
         scenes.Register(Testbed, TestbedScene.Build);
+        scenes.Register(GameConstants.Gameplay, GameplayScene.Build);
     }
 }
