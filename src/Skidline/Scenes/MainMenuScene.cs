@@ -81,7 +81,7 @@ public static class MainMenuScene
             "MODES", ButtonKind.Secondary, SpriteIcon.Menu);
 
         // The outward links sit low on the left, the settings gear low on the right.
-        var small = new Vector2(340f, 110f);
+        var small = new Vector2(400f, 110f);
         const int smallText = 40;
         float y = 100f, x0 = UiPalette.Gap + small.X / 2f;
         var rate = UiKit.Button("RateUsButton", panel.transform, UiKit.BottomLeft, new Vector2(x0, y), small,
@@ -102,29 +102,29 @@ public static class MainMenuScene
 
     private static (GameObject Dialog, SettingsController Controller) BuildSettings(Transform canvas)
     {
-        var (dialog, panel) = UiKit.Dialog(SettingsDialog, canvas, "SETTINGS", new Vector2(1100f, 740f), new Vector2(0f, -40f));
+        var (dialog, panel) = UiKit.Dialog(SettingsDialog, canvas, "SETTINGS", new Vector2(1100f, 780f), new Vector2(0f, -50f));
         var controller = dialog.AddComponent<SettingsController>();
         Slide(panel, UISliding.SlideType.FromTop);
 
         float rowX = -300f;
-        UiKit.Paint(UiKit.Place(UiKit.Node("MusicIcon", panel.transform), UiKit.Center, new Vector2(rowX - 120f, 170f), new Vector2(80f, 80f)),
+        UiKit.Paint(UiKit.Place(UiKit.Node("MusicIcon", panel.transform), UiKit.Center, new Vector2(rowX - 120f, 190f), new Vector2(80f, 80f)),
             UiPalette.TextPrimary, UiIcons.Get(UiIcon.Music), catchesPointer: false);
-        UiKit.Label("MusicLabel", panel.transform, UiKit.Center, new Vector2(rowX + 80f, 170f), new Vector2(300f, 90f),
+        UiKit.Label("MusicLabel", panel.transform, UiKit.Center, new Vector2(rowX + 80f, 190f), new Vector2(300f, 90f),
             "Music", UiPalette.ButtonTextSize, UiPalette.TextPrimary, TextAnchor.MiddleLeft, bold: true);
-        Switch(panel, "MusicToggle", new Vector2(300f, 170f), music: true);
+        Switch(panel, "MusicToggle", new Vector2(300f, 190f), music: true);
 
-        UiKit.Paint(UiKit.Place(UiKit.Node("SoundIcon", panel.transform), UiKit.Center, new Vector2(rowX - 120f, 40f), new Vector2(80f, 80f)),
+        UiKit.Paint(UiKit.Place(UiKit.Node("SoundIcon", panel.transform), UiKit.Center, new Vector2(rowX - 120f, 65f), new Vector2(80f, 80f)),
             UiPalette.TextPrimary, UiIcons.Get(UiIcon.Sound), catchesPointer: false);
-        UiKit.Label("SoundLabel", panel.transform, UiKit.Center, new Vector2(rowX + 80f, 40f), new Vector2(300f, 90f),
+        UiKit.Label("SoundLabel", panel.transform, UiKit.Center, new Vector2(rowX + 80f, 65f), new Vector2(300f, 90f),
             "Sound", UiPalette.ButtonTextSize, UiPalette.TextPrimary, TextAnchor.MiddleLeft, bold: true);
-        Switch(panel, "SoundToggle", new Vector2(300f, 40f), music: false);
+        Switch(panel, "SoundToggle", new Vector2(300f, 65f), music: false);
 
-        UiKit.Label("QualityLabel", panel.transform, UiKit.Center, new Vector2(0f, -80f), new Vector2(900f, 70f),
+        UiKit.Label("QualityLabel", panel.transform, UiKit.Center, new Vector2(0f, -50f), new Vector2(900f, 70f),
             "Graphics", UiPalette.BodySize, UiPalette.TextSecondary);
         var toggles = new Toggle[Qualities.Length];
         for (int i = 0; i < Qualities.Length; i++)
             toggles[i] = UiKit.ChoiceToggle("QualityToggle" + Qualities[i].Level, panel.transform, UiKit.Center,
-                new Vector2((i - 1) * 300f, -180f), new Vector2(270f, 110f), Qualities[i].Name);
+                new Vector2((i - 1) * 300f, -145f), new Vector2(270f, 110f), Qualities[i].Name);
         OneOf(toggles);
         for (int i = 0; i < toggles.Length; i++)
             toggles[i].onValueChanged.Bind(controller.GraphicsQualityButtonPressed, Qualities[i].Level);
@@ -201,7 +201,7 @@ public static class MainMenuScene
     {
         var slide = panel.gameObject.AddComponent<UISliding>();
         slide.slideType = from;
-        slide.smooth = 0.22f;
+        slide.smooth = 0.35f;
     }
 
     /// <summary>
