@@ -111,13 +111,13 @@ public static class MainMenuScene
             UiPalette.TextPrimary, UiIcons.Get(UiIcon.Music), catchesPointer: false);
         UiKit.Label("MusicLabel", panel.transform, UiKit.Center, new Vector2(rowX + 80f, 190f), new Vector2(300f, 90f),
             "Music", UiPalette.ButtonTextSize, UiPalette.TextPrimary, TextAnchor.MiddleLeft, bold: true);
-        Switch(panel, "MusicToggle", new Vector2(300f, 190f), music: true);
+        Switch(panel, "MusicToggle", new Vector2(300f, 190f), music: true, controller);
 
         UiKit.Paint(UiKit.Place(UiKit.Node("SoundIcon", panel.transform), UiKit.Center, new Vector2(rowX - 120f, 65f), new Vector2(80f, 80f)),
             UiPalette.TextPrimary, UiIcons.Get(UiIcon.Sound), catchesPointer: false);
         UiKit.Label("SoundLabel", panel.transform, UiKit.Center, new Vector2(rowX + 80f, 65f), new Vector2(300f, 90f),
             "Sound", UiPalette.ButtonTextSize, UiPalette.TextPrimary, TextAnchor.MiddleLeft, bold: true);
-        Switch(panel, "SoundToggle", new Vector2(300f, 65f), music: false);
+        Switch(panel, "SoundToggle", new Vector2(300f, 65f), music: false, controller);
 
         UiKit.Label("QualityLabel", panel.transform, UiKit.Center, new Vector2(0f, -50f), new Vector2(900f, 70f),
             "Graphics", UiPalette.BodySize, UiPalette.TextSecondary);
@@ -127,7 +127,10 @@ public static class MainMenuScene
                 new Vector2((i - 1) * 300f, -145f), new Vector2(270f, 110f), Qualities[i].Name);
         OneOf(toggles);
         for (int i = 0; i < toggles.Length; i++)
+        {
             toggles[i].onValueChanged.Bind(controller.GraphicsQualityButtonPressed, Qualities[i].Level);
+            toggles[i].onValueChanged.AddPersistentListener(controller, nameof(SettingsController.ButtonClick));
+        }
         controller.qualityToggles = toggles;
 
         var close = UiKit.Button("SettingsCloseButton", panel.transform, UiKit.Bottom, new Vector2(0f, 80f), new Vector2(360f, 110f),
@@ -181,7 +184,7 @@ public static class MainMenuScene
     }
 
     /// <summary>A music or sound switch: its press starts the knob's slide.</summary>
-    private static void Switch(RectTransform panel, string name, Vector2 position, bool music)
+    private static void Switch(RectTransform panel, string name, Vector2 position, bool music, SettingsController settings)
     {
         var (control, track, handle) = UiKit.Switch(name, panel.transform, UiKit.Center, position);
         var sw = control.gameObject.AddComponent<ToggleController>();
@@ -194,6 +197,7 @@ public static class MainMenuScene
         sw.handleOffset = 8f;
         sw.speed = 2.5f;
         control.onClick.Bind(sw.Switching);
+        control.onClick.Bind(settings.ButtonClick);
     }
 
     /// <summary>A dialog's panel slides in each time the dialog is shown.</summary>
