@@ -41,6 +41,22 @@ public class MainMenuTests
     }
 
     [Fact]
+    public void Without_a_loaded_interstitial_play_logs_loaded_nahi_ha_at_one_second_and_still_leaves_at_two()
+    {
+        using var game = new GameRun(e => Skidline.Platform.AdMediation.HouseAds!.Faults = Skidline.Platform.HouseAdFaults.AllLoads);
+        game.ToMenu();
+        int from = game.Engine.LogCount;
+        game.Click("PlayButton");
+        game.RunUntil(() => game.Engine.LogSince(from).Contains("Loaded nahi ha "));
+        Assert.Contains(game.Engine.LinesSince(from), l => l.Level == LogLevel.Error && l.Message == "Loaded nahi ha ");
+        Assert.DoesNotContain("Interstitial.Show", game.Ads.Calls);
+        Assert.Null(game.Ads.Card);
+        game.RunUntil(() => game.Scene == GameConstants.LevelSelection && !game.OverlayShown, 1.5f);
+        // Nothing shows at the top either: the banner failed too, and the screen is laid out around its place anyway.
+        Assert.Null(game.Ads.VisibleBanner);
+    }
+
+    [Fact]
     public void The_back_key_opens_the_exit_dialog_with_a_click_and_closes_it_silently()
     {
         using var game = new GameRun().ToMenu();
