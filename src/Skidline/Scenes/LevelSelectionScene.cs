@@ -41,6 +41,7 @@ public static class LevelSelectionScene
         var screen = new GameObject("LevelSelection", canvas.transform).AddComponent<RectTransform>();
         screen.Stretch();
         var buttons = screen.gameObject.AddComponent<SelectionSceneButtons>();
+        var keys = screen.gameObject.AddComponent<NavigationScope>();
         yield return 0.3f;
 
         UiKit.Label("LevelSelectionTitle", screen.transform, UiKit.Top, new Vector2(0f, -230f), new Vector2(1300f, 120f),
@@ -56,6 +57,7 @@ public static class LevelSelectionScene
             LevelButton(grid.transform, i, pos, buttons);
         }
         buttons.LevelButtonStyleParents = [grid.gameObject];
+        keys.firstSelected = grid.transform.GetChild(0).GetComponent<Button>();
         buttons.SelectedLevelButtonStyle = 0;
         yield return 0.7f;
 

@@ -63,6 +63,8 @@ public static class MainMenuScene
     {
         var panel = UiKit.Stretched(Panel, canvas);
         var handler = panel.gameObject.AddComponent<MainMenuButtonsHandler>();
+        // Arrows, Tab and Enter (or a gamepad) work the menu too.
+        var keys = panel.gameObject.AddComponent<NavigationScope>();
 
         UiKit.Label("MainMenuTitle", panel.transform, UiKit.Top, new Vector2(0f, -260f), new Vector2(1300f, 190f),
             "SKIDLINE", 160, UiPalette.Accent, TextAnchor.MiddleCenter, bold: true);
@@ -72,6 +74,7 @@ public static class MainMenuScene
         var play = UiKit.Button("PlayButton", panel.transform, UiKit.Center, new Vector2(0f, -20f), new Vector2(600f, 170f),
             "PLAY", ButtonKind.Primary, SpriteIcon.Play, 80);
         play.onClick.Bind(handler.PlayButtonPressed);
+        keys.firstSelected = play;
 
         var garage = UiKit.Button("GarageButton", panel.transform, UiKit.Center, new Vector2(-240f, -220f), new Vector2(440f, 130f),
             "GARAGE", ButtonKind.Secondary, SpriteIcon.Car);
@@ -136,6 +139,7 @@ public static class MainMenuScene
         var close = UiKit.Button("SettingsCloseButton", panel.transform, UiKit.Bottom, new Vector2(0f, 80f), new Vector2(360f, 110f),
             "DONE", ButtonKind.Primary, SpriteIcon.Check);
         close.onClick.Bind(controller.HideSettingsDialog);
+        dialog.GetComponent<NavigationScope>()!.firstSelected = close;
 
         dialog.SetActive(false);
         return (dialog, controller);
@@ -162,6 +166,7 @@ public static class MainMenuScene
         var next = UiKit.Button("ModeNextButton", panel.transform, UiKit.Bottom, new Vector2(260f, 90f), new Vector2(400f, 120f),
             "NEXT", ButtonKind.Primary, SpriteIcon.ArrowRight);
         next.onClick.Bind(selection.NextButtonPressed);
+        dialog.GetComponent<NavigationScope>()!.firstSelected = next;
 
         dialog.SetActive(false);
         return dialog;
@@ -179,6 +184,7 @@ public static class MainMenuScene
         var no = UiKit.Button("ExitNoButton", panel.transform, UiKit.Bottom, new Vector2(220f, 100f), new Vector2(380f, 120f),
             "STAY", ButtonKind.Primary, SpriteIcon.Play);
         no.onClick.Bind(handler.ExitGameplayNoPressed);
+        dialog.GetComponent<NavigationScope>()!.firstSelected = no;
         dialog.SetActive(false);
         return dialog;
     }

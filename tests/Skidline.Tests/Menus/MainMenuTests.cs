@@ -57,6 +57,28 @@ public class MainMenuTests
     }
 
     [Fact]
+    public void The_keyboard_works_the_screens_and_enter_presses_nothing_behind_the_overlay()
+    {
+        using var game = new GameRun().ToMenu();
+        game.Key(KeyCode.Return);
+        Assert.Equal("PlayButton", game.Context.GetSystem<Skidline.Engine.UI.EventSystem>()!.currentSelectedGameObject!.name);
+        game.Key(KeyCode.Return);
+        Assert.True(game.OverlayShown);
+        Assert.Equal("PlayBtn", game.EventNames.Last());
+
+        game.AwaitLevels();
+        game.Click("LevelButton1");
+        game.Click("LevelNextButton");
+        Assert.True(game.OverlayShown);
+        int clicks = game.Clicks, events = game.EventNames.Count;
+        // The next button is still the selection, but the overlay takes the keys while it is up.
+        game.Key(KeyCode.Return);
+        game.Key(KeyCode.Return);
+        Assert.Equal(clicks, game.Clicks);
+        Assert.Equal(events, game.EventNames.Count);
+    }
+
+    [Fact]
     public void The_back_key_opens_the_exit_dialog_with_a_click_and_closes_it_silently()
     {
         using var game = new GameRun().ToMenu();

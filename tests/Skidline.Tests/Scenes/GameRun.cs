@@ -72,6 +72,12 @@ internal sealed class GameRun : IDisposable
     {
         ToMenu();
         Click("PlayButton");
+        return AwaitLevels();
+    }
+
+    /// <summary>After a press that leads to the level selection: closes the interstitial and waits for the screen.</summary>
+    public GameRun AwaitLevels()
+    {
         RunUntil(() => Ads.Card is not null || Scene == GameConstants.LevelSelection);
         if (Ads.Card is not null) { RunUntil(() => Ads.Card!.CanClose); Ads.CloseCard(); }
         RunUntil(() => Scene == GameConstants.LevelSelection && !OverlayShown, what: "the level selection never came up");
