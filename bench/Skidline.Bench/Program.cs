@@ -10,6 +10,8 @@ public static class Program
         if (args.Length > 0 && args[0] == "render-frames") return RenderingFrameBench.Run();
         // Gameplay scene load and driving-frame figures, without BenchmarkDotNet.
         if (args.Length > 0 && args[0] == "--gameplay-report") return GameplayBench.Report();
+        // Process start to the first splash frame, and splash end to an interactive menu.
+        if (args.Length > 0 && args[0] == "startup") return StartupBench.Run();
         // Per-step physics timings, interleaved with plain Jitter2 in one process.
         if (args.Length > 0 && args[0] == "--physics-report")
         {
