@@ -10,7 +10,7 @@ public sealed class WindowFactAttribute : FactAttribute
 {
     public WindowFactAttribute()
     {
-        if (!DisplayCheck.HasDisplay() && !Executable.OnCi)
-            Skip = "No graphical display (DISPLAY is unset): run under xvfb-run, or set CI=true to make this a failure.";
+        if (!DisplayCheck.CanOpenWindow() && !Executable.OnCi)
+            Skip = "No graphical display (DISPLAY is unset or unreachable): run under xvfb-run, or set CI=true to make this a failure.";
     }
 }

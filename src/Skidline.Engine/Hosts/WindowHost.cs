@@ -32,7 +32,7 @@ public sealed class WindowHost : IDisposable
     public WindowHost(EngineOptions? engineOptions = null, WindowHostOptions? windowOptions = null)
     {
         options = windowOptions ?? new WindowHostOptions();
-        if (!DisplayCheck.HasDisplay()) throw new NoDisplayException();
+        if (!DisplayCheck.CanOpenWindow()) throw new NoDisplayException();
         RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Warning);
         var flags = RL.ConfigFlags.ResizableWindow;
         if (options.Multisample) flags |= RL.ConfigFlags.Msaa4xHint;
@@ -113,7 +113,11 @@ public sealed class WindowHost : IDisposable
     public void Step(float delta)
     {
         Context.MakeCurrent();
-        if (RL.Raylib.IsKeyPressed(RL.KeyboardKey.F11)) RL.Raylib.ToggleBorderlessWindowed();
+        // The queue of pressed keys keeps a tap that went down and up between two frames.
+        bool toggle = false;
+        for (int key = RL.Raylib.GetKeyPressed(); key != 0; key = RL.Raylib.GetKeyPressed())
+            if (key == (int)RL.KeyboardKey.F11) toggle = true;
+        if (toggle) RL.Raylib.ToggleBorderlessWindowed();
         // Layout follows the framebuffer: after a fullscreen switch the window size can lag behind it.
         int w = RL.Raylib.GetRenderWidth(), h = RL.Raylib.GetRenderHeight();
         if (w > 0 && h > 0 && (w != Context.Screen.Width || h != Context.Screen.Height)) Context.Screen.Resize(w, h);
