@@ -133,10 +133,10 @@ public static class VehicleSelectionScene
         Shape("Right Wall", room, Mesh.CreateBox(new Vector3(0.4f, 9f, 28f)), wall, new Vector3(14f, 4.5f, 0f));
         foreach (var (pos, size) in new[]
         {
-            (new Vector3(0f, 3.2f, 13.75f), new Vector3(26f, 0.12f, 0.1f)),
-            (new Vector3(0f, 3.2f, -13.75f), new Vector3(26f, 0.12f, 0.1f)),
-            (new Vector3(-13.75f, 3.2f, 0f), new Vector3(0.1f, 0.12f, 26f)),
-            (new Vector3(13.75f, 3.2f, 0f), new Vector3(0.1f, 0.12f, 26f)),
+            (new Vector3(0f, 3.2f, 13.75f), new Vector3(20f, 0.12f, 0.1f)),
+            (new Vector3(0f, 3.2f, -13.75f), new Vector3(20f, 0.12f, 0.1f)),
+            (new Vector3(-13.75f, 3.2f, 0f), new Vector3(0.1f, 0.12f, 20f)),
+            (new Vector3(13.75f, 3.2f, 0f), new Vector3(0.1f, 0.12f, 20f)),
         })
             Shape("Accent Strip", room, Mesh.CreateBox(size), accent, pos);
         for (int i = -2; i <= 2; i++)
@@ -180,7 +180,7 @@ public static class VehicleSelectionScene
         Transform Gauge(string name, float x)
         {
             var g = new GameObject(name, board.transform);
-            g.transform.SetLocalPositionAndRotation(new Vector3(x, 1.07f, 0.3f), Quat.Euler(-25f, 0f, 0f));
+            g.transform.SetLocalPositionAndRotation(new Vector3(x, 1.14f, 0.36f), Quat.Euler(-25f, 0f, 0f));
             Shape("Ring", g.transform, Mesh.CreateCylinder(0.085f, 0.01f, 32), ring, Vector3.Zero, new Vector3(90f, 0f, 0f));
             Shape("Face", g.transform, Mesh.CreateCylinder(0.075f, 0.014f, 32), face, new Vector3(0f, 0f, -0.004f), new Vector3(90f, 0f, 0f));
             var pivot = new GameObject(name + " Needle", g.transform);
@@ -188,14 +188,19 @@ public static class VehicleSelectionScene
             Shape("Needle Blade", pivot.transform, Mesh.CreateBox(new Vector3(0.008f, 0.065f, 0.004f)), needleMat, new Vector3(0f, 0.03f, 0f));
             return pivot.transform;
         }
-        var speed = Gauge("Speed Gauge", -0.47f);
-        var rpm = Gauge("Rpm Gauge", -0.27f);
+        var speed = Gauge("Speed Gauge", -0.5f);
+        var rpm = Gauge("Rpm Gauge", -0.24f);
 
         var column = new GameObject("Steering Column", board.transform);
-        column.transform.SetLocalPositionAndRotation(new Vector3(-0.37f, 1.0f, 0.18f), Quat.Euler(-22f, 0f, 0f));
+        column.transform.SetLocalPositionAndRotation(new Vector3(-0.37f, 0.98f, 0.1f), Quat.Euler(-22f, 0f, 0f));
         var wheel = new GameObject("Steering Wheel", column.transform);
-        var rimMesh = Mesh.CreateCylinder(0.19f, 0.03f, 40);
-        Shape("Wheel Rim", wheel.transform, rimMesh, dark, Vector3.Zero, new Vector3(90f, 0f, 0f));
+        // The rim as a ring of short segments, so the gauges show through it.
+        var segment = Mesh.CreateBox(new Vector3(0.07f, 0.028f, 0.03f));
+        for (int i = 0; i < 16; i++)
+        {
+            float a = i * 22.5f, rad = a * MathF.PI / 180f;
+            Shape("Wheel Rim", wheel.transform, segment, dark, new Vector3(MathF.Cos(rad) * 0.165f, MathF.Sin(rad) * 0.165f, 0f), new Vector3(0f, 0f, a + 90f));
+        }
         Shape("Wheel Hub", wheel.transform, Mesh.CreateCylinder(0.05f, 0.05f, 20), Lit("Wheel Badge", new Color(0.75f, 0.77f, 0.8f), 0.9f), new Vector3(0f, 0f, -0.02f), new Vector3(90f, 0f, 0f));
         Shape("Wheel Spoke", wheel.transform, Mesh.CreateBox(new Vector3(0.34f, 0.035f, 0.02f)), dark, new Vector3(0f, 0f, -0.02f));
 
@@ -278,7 +283,7 @@ public static class VehicleSelectionScene
         var main = new GameObject("View 1 Main");
         main.transform.SetPositionAndRotation(pos, rot);
         var wheels = View("View 2 Wheels", new Vector3(-3.2f, 0.75f, 2.9f), new Vector3(-0.6f, 0.25f, 1.2f));
-        var seat = View("View 3 Driver Seat", new Vector3(-0.37f, 1.28f, -0.42f), new Vector3(-0.33f, 0.98f, 0.9f));
+        var seat = View("View 3 Driver Seat", new Vector3(-0.37f, 1.34f, -0.72f), new Vector3(-0.37f, 1.04f, 0.7f));
         foreach (var t in new[] { paint, main.transform, wheels, seat }) t.SetParent(views, true);
 
         var lerp = go.AddComponent<VeloraCameraLerping>();
@@ -354,20 +359,21 @@ public static class VehicleSelectionScene
         // Coin and gem chips at the top right: the counting labels, the floating "-price" label and the store button.
         private void BuildWallet()
         {
-            var bar = Rect("Wallet", canvas, TopRight, new Vector2(-40f, -40f), new Vector2(900f, 120f));
-            Text Chip(string name, float x, UiIcon icon, Color edge)
+            // Right of the banner's place at the top centre: coins beside the store button, gems below them.
+            var bar = Rect("Wallet", canvas, TopRight, new Vector2(-40f, -40f), new Vector2(480f, 230f));
+            Text Chip(string name, Vector2 at, UiIcon icon, Color edge)
             {
-                var chip = Rect(name + " Chip", bar.transform, new Vector2(0f, 0.5f), new Vector2(x, 0f), new Vector2(330f, 100f), new Vector2(0f, 0.5f));
+                var chip = Rect(name + " Chip", bar.transform, TopLeft, at, new Vector2(320f, 100f));
                 Image(chip.gameObject, UiPalette.PillShape(), new Color(0.06f, 0.09f, 0.15f, 0.82f));
                 var ir = Rect("Icon", chip.transform, new Vector2(0f, 0.5f), new Vector2(14f, 0f), new Vector2(76f, 76f), new Vector2(0f, 0.5f));
                 Image(ir.gameObject, UiIcons.Get(icon), Color.white);
-                var label = Label(name, chip.transform, new Vector2(0f, 0.5f), new Vector2(104f, 0f), new Vector2(210f, 90f), "0",
+                var label = Label(name, chip.transform, new Vector2(0f, 0.5f), new Vector2(104f, 0f), new Vector2(200f, 90f), "0",
                     UiPalette.ButtonTextSize, edge, TextAnchor.MiddleLeft, bold: true);
                 label.rectTransform.pivot = new Vector2(0f, 0.5f);
                 return label;
             }
-            var coinLabel = Chip(CoinsLabel, 0f, UiIcon.Coin, UiPalette.Coin);
-            var gemLabel = Chip(GemsLabel, 350f, UiIcon.Gem, UiPalette.Gem);
+            var coinLabel = Chip(CoinsLabel, new Vector2(0f, -10f), UiIcon.Coin, UiPalette.Coin);
+            var gemLabel = Chip(GemsLabel, new Vector2(0f, -130f), UiIcon.Gem, UiPalette.Gem);
             var source = coinLabel.gameObject.AddComponent<AudioSource>();
             source.playOnAwake = false;
             source.clip = GameAudio.CoinCount();
@@ -384,12 +390,11 @@ public static class VehicleSelectionScene
             coins.coinsTextWithCountingAnim.Add(coinLabel);
             gems.coinsTextWithCountingAnim.Add(gemLabel);
 
-            var store = Button(StoreButton, bar.transform, new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(UiPalette.IconButtonSize, UiPalette.IconButtonSize),
+            var store = Button(StoreButton, bar.transform, TopRight, Vector2.Zero, new Vector2(UiPalette.IconButtonSize, UiPalette.IconButtonSize),
                 null, ButtonKind.Primary, Sprite.Icon(SpriteIcon.Cart));
-            store.rectTransform.pivot = new Vector2(1f, 0.5f);
             storeButton = store;
 
-            var spent = Label(SpentLabel, canvas, TopRight, new Vector2(-560f, -170f), new Vector2(300f, 80f), "", UiPalette.HeadingSize, Color.white, bold: true);
+            var spent = Label(SpentLabel, canvas, TopRight, new Vector2(-170f, -280f), new Vector2(300f, 80f), "", UiPalette.HeadingSize, Color.white, bold: true);
             spent.rectTransform.pivot = new Vector2(0.5f, 1f);
             var floating = spent.gameObject.AddComponent<AnimateText>();
             floating.moveSpeed = 90f;
@@ -470,12 +475,12 @@ public static class VehicleSelectionScene
             float x0 = (1840f - (count * cell + (count - 1) * gap)) / 2f;
             for (int i = 0; i < count; i++)
             {
-                var root = Rect(prefix + " Item " + i, strip, BottomLeft, new Vector2(x0 + i * (cell + gap), 24f), new Vector2(cell, 310f));
+                var root = Rect(prefix + " Item " + i, strip, BottomLeft, new Vector2(x0 + i * (cell + gap), 20f), new Vector2(cell, 346f));
                 var swatch = Button(prefix + "Button" + i, root.transform, Top, new Vector2(0f, -16f), new Vector2(180f, 180f), null, ButtonKind.Neutral);
                 swatch.rectTransform.pivot = new Vector2(0.5f, 1f);
                 swatch.onClick.Bind(select, i);
                 face(swatch.transform, new Vector2(150f, 150f), false);
-                var name = Label("Caption", root.transform, Top, new Vector2(0f, -204f), new Vector2(cell, 46f), caption(i), UiPalette.CaptionSize, UiPalette.TextSecondary);
+                var name = Label("Caption", root.transform, Top, new Vector2(0f, -200f), new Vector2(cell, 44f), caption(i), UiPalette.CaptionSize, UiPalette.TextSecondary);
                 name.rectTransform.pivot = new Vector2(0.5f, 1f);
                 if (i == 0) continue;
 
@@ -492,7 +497,9 @@ public static class VehicleSelectionScene
                 var price = Label("Price", buy.transform, new Vector2(0f, 0.5f), new Vector2(78f, 0f), new Vector2(cell - 110f, 70f), "", UiPalette.BodySize, UiPalette.TextOnAccent, TextAnchor.MiddleLeft, bold: true);
                 price.rectTransform.pivot = new Vector2(0f, 0.5f);
 
-                var item = root.gameObject.AddComponent<VehicleLockController>();
+                // The lock lives outside the panels, so every item shows its right face from the garage's first frame.
+                var holder = new GameObject(prefix + " Lock " + i, (locks ??= new GameObject("Item Locks")).transform);
+                var item = holder.AddComponent<VehicleLockController>();
                 item.prefix = prefix;
                 item.vehicleNumer = 0;
                 item.id = i;
@@ -507,17 +514,18 @@ public static class VehicleSelectionScene
                 guard.button = buy;
                 guard.notice = notice;
                 buy.onClick.Bind(guard.Buy);
-                lockedItems.Add(root.gameObject);
+                lockedItems.Add(holder);
                 purchaseGuards.Add(guard);
             }
         }
 
         private readonly List<PurchaseButton> purchaseGuards = new();
+        private GameObject? locks;
 
         private void BuildPaint(Transform panel)
         {
             PanelBack(panel, 1);
-            var strip = Strip(panel, "PAINT", 360f);
+            var strip = Strip(panel, "PAINT", 390f);
             Choices(strip, "Paint", GameConstants.Colors.Length, PaintPrices, selection.SelectColor, (cell, size, locked) =>
             {
                 var c = GameConstants.Colors[IndexOf(cell)];
@@ -529,7 +537,7 @@ public static class VehicleSelectionScene
         private void BuildTint(Transform panel)
         {
             PanelBack(panel, 1);
-            var strip = Strip(panel, "WINDOW TINT", 360f);
+            var strip = Strip(panel, "WINDOW TINT", 390f);
             Choices(strip, "Tint", GameConstants.Colors.Length, TintPrices, selection.ChangeTint, (cell, size, locked) =>
             {
                 var c = GameConstants.Colors[IndexOf(cell)];
@@ -548,7 +556,7 @@ public static class VehicleSelectionScene
         private void BuildWheels(Transform panel)
         {
             PanelBack(panel, 1);
-            var strip = Strip(panel, "WHEELS", 360f);
+            var strip = Strip(panel, "WHEELS", 390f);
             var wheels = wheelTextures;
             Choices(strip, "Wheel", wheels.Count, WheelPrices, selection.SelectWheel, (cell, size, locked) =>
             {
@@ -609,24 +617,26 @@ public static class VehicleSelectionScene
         private void BuildStore()
         {
             var panel = Rect(StorePanel, canvas, Centre, new Vector2(0f, -30f), new Vector2(1400f, 820f), Centre);
-            Image(panel.gameObject, UiPalette.PanelShape(), UiPalette.Panel, raycast: true);
+            // A scrim that travels with the panel, so the garage behind cannot be pressed while the store is open.
+            var scrim = Rect("Scrim", panel.transform, Centre, new Vector2(0f, 30f), new Vector2(2200f, 1300f), Centre);
+            Image(scrim.gameObject, null, UiPalette.Scrim, raycast: true);
+            Image(Fill("Body", panel.transform).gameObject, UiPalette.PanelShape(), UiPalette.Panel, raycast: true);
             Image(Fill("Edge", panel.transform).gameObject, UiPalette.PanelEdgeShape(), UiPalette.PanelEdge);
-            var title = Label("Title", panel.transform, Top, new Vector2(0f, -36f), new Vector2(800f, 110f), "STORE", UiPalette.TitleSize, UiPalette.TextPrimary, bold: true);
-            title.rectTransform.pivot = new Vector2(0.5f, 1f);
+            var title = Label("Title", panel.transform, TopLeft, new Vector2(56f, -36f), new Vector2(600f, 110f), "STORE", UiPalette.TitleSize, UiPalette.TextPrimary, TextAnchor.MiddleLeft, bold: true);
             var close = Button(StoreCloseButton, panel.transform, TopRight, new Vector2(-36f, -36f), new Vector2(UiPalette.IconButtonSize, UiPalette.IconButtonSize),
                 null, ButtonKind.Neutral, Sprite.Icon(SpriteIcon.Cross));
 
             Text Balance(string name, float x, UiIcon icon, Color color)
             {
-                var r = Rect(name, panel.transform, TopLeft, new Vector2(x, -60f), new Vector2(320f, 80f));
+                var r = Rect(name, panel.transform, TopRight, new Vector2(x, -56f), new Vector2(300f, 80f));
                 var i = Rect("Icon", r.transform, new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(70f, 70f), new Vector2(0f, 0.5f));
                 Image(i.gameObject, UiIcons.Get(icon), Color.white);
                 var l = Label("Value", r.transform, new Vector2(0f, 0.5f), new Vector2(86f, 0f), new Vector2(230f, 80f), "0", UiPalette.HeadingSize, color, TextAnchor.MiddleLeft, bold: true);
                 l.rectTransform.pivot = new Vector2(0f, 0.5f);
                 return l;
             }
-            var shopCoins = Balance("Store Coins", 50f, UiIcon.Coin, UiPalette.Coin);
-            var shopGems = Balance("Store Gems", 360f, UiIcon.Gem, UiPalette.Gem);
+            var shopCoins = Balance("Store Coins", -500f, UiIcon.Coin, UiPalette.Coin);
+            var shopGems = Balance("Store Gems", -190f, UiIcon.Gem, UiPalette.Gem);
 
             shop = panel.gameObject.AddComponent<Shop>();
             shop.store = panel.gameObject;
