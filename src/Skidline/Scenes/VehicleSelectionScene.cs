@@ -169,6 +169,8 @@ public static class VehicleSelectionScene
         controller.useExternalInputs = true;
 
         var root = car.transform;
+        // No target to point at in the showroom.
+        root.Find(CarTemplate.ArrowName)?.gameObject.SetActive(false);
         var dark = Lit("Dash Trim", new Color(0.08f, 0.08f, 0.09f), 0.35f);
         var face = Glow("Gauge Face", new Color(0.08f, 0.1f, 0.14f));
         var needleMat = Glow("Gauge Needle", new Color(1f, 0.35f, 0.1f));
@@ -436,7 +438,7 @@ public static class VehicleSelectionScene
         private void BuildCustomize(Transform panel)
         {
             PanelBack(panel, 0);
-            var strip = Strip(panel, "CUSTOMIZE", 300f);
+            var strip = Strip(panel, "CUSTOMIZE", 220f);
             (string Name, string Text, int Panel)[] entries =
             {
                 (PaintPanelButton, "PAINT", 2), (TintPanelButton, "TINT", 3), (WheelPanelButton, "WHEELS", 4), (DashboardButton, "DASHBOARD", 5),
