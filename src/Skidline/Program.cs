@@ -12,7 +12,7 @@ namespace Skidline;
 public static class Program
 {
     /// <summary>The scene the game opens on.</summary>
-    public const string FirstScene = GameScenes.Testbed;
+    public const string FirstScene = GameScenes.Splash;
 
     public static int Main(string[] args)
     {

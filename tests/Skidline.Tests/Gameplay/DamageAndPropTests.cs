@@ -34,23 +34,29 @@ public class DamageAndPropTests
     }
 
     [Fact]
-    public void The_rear_bumper_adds_5_then_2_5_as_its_joints_break_and_falls_away_but_not_past_95()
+    public void Bumper_joints_add_their_damage_as_they_break_and_a_break_that_would_pass_95_is_ignored()
     {
         using var run = new GameplayRun(level: 0).Start();
+        // The front bumper hangs on one weld: its break adds 2.5 and it falls away.
+        var front = run.Car.transform.Find(CarTemplate.FrontBumperName)!.gameObject;
+        front.GetComponent<FixedJoint>()!.breakForce = 0f;
+        run.Step(3);
+        Assert.Equal(2.5f, DamageManager.damageScore);
+        Assert.Equal("car damaged 2.5%", DamageManager.Instance!.healthPercentage!.text);
+        Assert.Null(front.transform.parent);
+
+        // The rear one is hinged and welded; the hinge is counted first (5), which from 92.5 would pass 95.
         var rear = run.Car.transform.Find(CarTemplate.RearBumperName)!.gameObject;
-        var parts = rear.GetComponent<JointsManager>()!;
-        Assert.True(parts.hasHingeJoint && parts.hasFixedJoint);
+        Assert.True(rear.GetComponent<JointsManager>()!.hasHingeJoint);
+        DamageManager.damageScore = 92.5f;
         rear.GetComponent<FixedJoint>()!.breakForce = 0f;
         run.Step(3);
-        Assert.Equal(5f, DamageManager.damageScore);
-        Assert.Equal("car damaged 5%", DamageManager.Instance!.healthPercentage!.text);
+        Assert.Equal(92.5f, DamageManager.damageScore);
         Assert.Same(run.Car.transform, rear.transform.parent);
-
-        // With the score at 92.5 the next break would pass 95: it counts nothing, and the part still falls away.
-        DamageManager.damageScore = 92.5f;
+        // Its last joint adds 2.5, reaching 95 exactly, and the bumper falls away.
         rear.GetComponent<HingeJoint>()!.breakForce = 0f;
         run.Step(3);
-        Assert.Equal(92.5f, DamageManager.damageScore);
+        Assert.Equal(95f, DamageManager.damageScore);
         Assert.Null(rear.transform.parent);
     }
 

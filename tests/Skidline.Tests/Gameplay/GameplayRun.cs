@@ -81,10 +81,22 @@ public sealed class GameplayRun : IDisposable
     {
         Engine.Context.MakeCurrent();
         var rb = CarBody;
+        var rotation = Skidline.Engine.Quat.Euler(0f, yaw, 0f);
+        // Parts on joints (the bumpers) go along, or their joints would yank the car back.
+        var inverse = Quaternion.Inverse(rb.rotation);
+        var parts = Car.GetComponentsInChildren<Rigidbody>().Where(b => !ReferenceEquals(b, rb))
+            .Select(b => (Body: b, Offset: Vector3.Transform(b.position - rb.position, inverse), Turn: inverse * b.rotation)).ToList();
         rb.position = position;
-        rb.rotation = Skidline.Engine.Quat.Euler(0f, yaw, 0f);
+        rb.rotation = rotation;
         rb.velocity = Vector3.Zero;
         rb.angularVelocity = Vector3.Zero;
+        foreach (var (body, offset, turn) in parts)
+        {
+            body.position = position + Vector3.Transform(offset, rotation);
+            body.rotation = rotation * turn;
+            body.velocity = Vector3.Zero;
+            body.angularVelocity = Vector3.Zero;
+        }
     }
 
     /// <summary>Names of the events posted so far, in order.</summary>

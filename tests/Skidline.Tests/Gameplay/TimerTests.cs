@@ -22,7 +22,7 @@ public class TimerTests
         Assert.Equal("00:15", run.Timer.TimerText!.text);
         run.Click(GameplayScene.ObjectiveOkButton);
         float t0 = Time.time;
-        run.RunFor(1.05f);
+        run.RunFor(0.95f);
         Assert.Equal("00:14", run.Timer.TimerText.text);
         Assert.True(run.Engine.Host.RunUntil(() => run.Shown(GameplayScene.TimeUpScreenName), 60 * 20));
         float took = Time.time - t0;

@@ -106,7 +106,8 @@ public class VolumeTests
         run.Click(GameplayScene.ObjectiveOkButton);
         run.PlaceCar(new Vector3(0f, 0.1f, 110f), 90f);
         run.Car.GetComponent<Skidline.VehicleKit.CarController>()!.SetInputs(1f, 0f, 0f);
-        Assert.True(run.Engine.Host.RunUntil(() => run.Shown(GameplayScene.FailScreen), 60 * 12));
+        bool failed = run.Engine.Host.RunUntil(() => run.Shown(GameplayScene.FailScreen), 60 * 12);
+        Assert.True(failed, "car at " + run.Car.transform.position);
         Assert.Contains("LevelFail", run.EventNames);
     }
 
