@@ -13,7 +13,7 @@ public static class GameplayLevels
     {
         Level01.Build,
         Level02.Build,
-        p => LevelPlaceholder.Build(3, p),
+        Level03.Build,
         p => LevelPlaceholder.Build(4, p),
         p => LevelPlaceholder.Build(5, p),
         p => LevelPlaceholder.Build(6, p),
