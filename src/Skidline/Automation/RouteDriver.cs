@@ -14,7 +14,7 @@ public sealed class RouteDriver : ICarInputSource
 {
     private const float Wheelbase = 2.7f;
     private const float CornerGrip = 0.72f;     // share of g the plan asks of the tyres in a bend
-    private const float Deceleration = 4.5f;    // m/s² the plan brakes with
+    private const float Deceleration = 4f;    // m/s² the plan brakes with
     private const float PlanReach = 160f;       // metres of line the plan looks ahead
 
     private readonly Vector3[] points;
@@ -22,6 +22,7 @@ public sealed class RouteDriver : ICarInputSource
     private readonly float[] cornerSpeed;       // m/s at each point
     private int segment;
     private float stuckTime, reverseTime, reverseSteer;
+    private int attempts;
 
     /// <param name="points">The line, in driving order (at least two points).</param>
     /// <param name="cruiseKmh">Speed where nothing asks for less.</param>
@@ -83,7 +84,7 @@ public sealed class RouteDriver : ICarInputSource
         float along = Advance(flat);
 
         // Steering: aim at a point ahead on the line.
-        float look = Math.Clamp(4f + 0.45f * speed, 6f, 22f);
+        float look = Math.Clamp(3f + 0.42f * speed, 5f, 20f);
         var aim = PointAhead(along, look);
         var local = Vector3.Transform(new Vector3(aim.X, pos.Y, aim.Y) - pos, Quaternion.Inverse(rot));
         float alpha = MathF.Atan2(local.X, MathF.Max(local.Z, 0.01f));
@@ -114,8 +115,10 @@ public sealed class RouteDriver : ICarInputSource
         if (stuckTime > 1.5f)
         {
             stuckTime = 0f;
-            reverseTime = 1.3f;
-            reverseSteer = -MathF.Sign(steer == 0f ? 1f : steer);
+            // Each try backs further, for a longer run-up at whatever holds the car.
+            attempts++;
+            reverseTime = MathF.Min(1.3f + 0.5f * attempts, 3.5f);
+            reverseSteer = (attempts % 2 == 0 ? 1f : -1f) * MathF.Sign(steer == 0f ? 1f : steer) * 0.6f;
         }
         return new CarInputs(throttle, brake, steer);
     }

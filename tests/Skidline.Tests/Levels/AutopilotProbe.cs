@@ -10,6 +10,13 @@ public class AutopilotProbe(ITestOutputHelper output)
     [InlineData(0)]
     [InlineData(1)]
     [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    [InlineData(6)]
+    [InlineData(7)]
+    [InlineData(8)]
+    [InlineData(9)]
     public void Probe(int level)
     {
         var sw = System.Diagnostics.Stopwatch.StartNew();
