@@ -16,6 +16,7 @@ public sealed class RouteDriver : ICarInputSource
     private const float CornerGrip = 0.72f;     // share of g the plan asks of the tyres in a bend
     private const float Deceleration = 4f;    // m/s² the plan brakes with
     private const float PlanReach = 160f;       // metres of line the plan looks ahead
+    private const float YawDamping = 0.4f;
 
     private readonly Vector3[] points;
     private readonly float[] segmentLimit;      // m/s on the segment from each point
@@ -23,6 +24,8 @@ public sealed class RouteDriver : ICarInputSource
     private int segment;
     private float stuckTime, reverseTime, reverseSteer;
     private int attempts;
+    private float lastYaw;
+    private bool hasYaw;
 
     /// <param name="points">The line, in driving order (at least two points).</param>
     /// <param name="cruiseKmh">Speed where nothing asks for less.</param>
@@ -84,12 +87,21 @@ public sealed class RouteDriver : ICarInputSource
         float along = Advance(flat);
 
         // Steering: aim at a point ahead on the line.
-        float look = Math.Clamp(3f + 0.42f * speed, 5f, 20f);
+        float look = Math.Clamp(3.5f + 0.5f * speed, 5.5f, 22f);
         var aim = PointAhead(along, look);
         var local = Vector3.Transform(new Vector3(aim.X, pos.Y, aim.Y) - pos, Quaternion.Inverse(rot));
         float alpha = MathF.Atan2(local.X, MathF.Max(local.Z, 0.01f));
         if (local.Z < 0f) alpha = MathF.Sign(local.X == 0f ? 1f : local.X) * MathF.PI * 0.5f;
         float wheelAngle = MathF.Atan(2f * Wheelbase * MathF.Sin(alpha) / look) * Mathf.Rad2Deg;
+        // Damp the turn: steer against any yaw rate beyond what the arc to the aim point needs, so the car
+        // does not swing past the line after a bend.
+        var heading = Vector3.Transform(Vector3.UnitZ, rot);
+        float yaw = MathF.Atan2(heading.X, heading.Z);
+        float yawRate = hasYaw && dt > 0f ? WrapAngle(yaw - lastYaw) / dt : 0f;
+        lastYaw = yaw;
+        hasYaw = true;
+        float wantedRate = MathF.Max(speed, 0.5f) * 2f * MathF.Sin(alpha) / look;
+        wheelAngle += YawDamping * Wheelbase * (wantedRate - yawRate) / MathF.Max(speed, 4f) * Mathf.Rad2Deg;
         float lockFraction = Mathf.Clamp01(speed * 3.6f / MathF.Max(1f, car.steerReferenceSpeed));
         float maxLock = Mathf.Lerp(car.maxSteerAngle, car.highSpeedSteerAngle, lockFraction);
         float steer = Math.Clamp(wheelAngle / MathF.Max(1f, maxLock), -1f, 1f);
@@ -200,4 +212,11 @@ public sealed class RouteDriver : ICarInputSource
     }
 
     private static Vector2 Flat(Vector3 v) => new(v.X, v.Z);
+
+    private static float WrapAngle(float a)
+    {
+        while (a > MathF.PI) a -= 2f * MathF.PI;
+        while (a < -MathF.PI) a += 2f * MathF.PI;
+        return a;
+    }
 }

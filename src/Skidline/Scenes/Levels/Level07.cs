@@ -52,7 +52,7 @@ public static class Level07
             if (MathF.Abs(z - 86f) < 12f || MathF.Abs(z - 206f) < 12f) continue;
             k.Block("Dune", new Vector3(-45f - (i % 3) * 12f, 1.2f, z), new Vector3(22f, 3f + i % 3, 16f), Quat.Euler(0f, 30f + i * 17f, 0f), p.Sand, 6f);
             k.Block("Dune", new Vector3(70f + (i % 2) * 10f, 1.5f, z + 10f), new Vector3(24f, 3.5f, 18f), Quat.Euler(0f, -20f + i * 11f, 0f), p.Sand, 6f);
-            k.Block("Rock", new Vector3(20f + (i % 4) * 3f, 0.8f, z + 4f), new Vector3(3f, 1.6f + i % 2, 2.5f), Quat.Euler(0f, i * 40f, 0f), p.Rock, 2f);
+            k.Block("Rock", new Vector3(-20f - (i % 4) * 3f, 0.8f, z + 4f), new Vector3(3f, 1.6f + i % 2, 2.5f), Quat.Euler(0f, i * 40f, 0f), p.Rock, 2f);
         }
 
         k.RoutePoints(new Vector3(0f, 0f, -10f), new Vector3(0f, 0f, 115f), new Vector3(35f, 0f, 150f), new Vector3(35f, 0f, 240f),

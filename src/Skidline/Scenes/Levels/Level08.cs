@@ -63,7 +63,9 @@ public static class Level08
         k.RoutePoints(new Vector3(-60f, 0f, -10f), new Vector3(-60f, 0f, 53f), new Vector3(-53f, 0f, 60f), new Vector3(-7f, 0f, 60f),
             new Vector3(0f, 0f, 67f), new Vector3(0f, 0f, 123f), new Vector3(7f, 0f, 130f), new Vector3(67f, 0f, 130f),
             new Vector3(74f, 0f, 137f), new Vector3(74f, 0f, 193f), new Vector3(67f, 0f, 200f), new Vector3(15f, 0f, 200f));
-        k.Route.cruiseSpeed = 75f;
+        k.Route.cruiseSpeed = 72f;
+        // Slow for each turn between the stacks.
+        k.Route.speedLimits.AddRange(new[] { 0f, 35f, 0f, 35f, 0f, 35f, 0f, 35f, 0f, 35f, 0f });
         return k;
     }
 }
