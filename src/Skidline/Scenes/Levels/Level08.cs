@@ -65,7 +65,7 @@ public static class Level08
             new Vector3(74f, 0f, 137f), new Vector3(74f, 0f, 193f), new Vector3(67f, 0f, 200f), new Vector3(15f, 0f, 200f));
         k.Route.cruiseSpeed = 72f;
         // Slow for each turn between the stacks.
-        k.Route.speedLimits.AddRange(new[] { 0f, 35f, 0f, 35f, 0f, 35f, 0f, 35f, 0f, 35f, 0f });
+        k.Route.speedLimits.AddRange(new[] { 0f, 27f, 0f, 27f, 0f, 27f, 0f, 27f, 0f, 27f, 0f });
         return k;
     }
 }
