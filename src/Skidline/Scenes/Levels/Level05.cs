@@ -13,7 +13,7 @@ public static class Level05
     {
         var k = new LevelKit(5, "Downtown Rush", p)
             .Objective("Race through the 6 checkpoints downtown before time runs out.\nRoadworks are closed - keep out of the striped zones!")
-            .TimeLimit(60f);
+            .TimeLimit(47f);
         k.Ground(new Vector3(0f, 0f, 100f), new Vector2(280f, 320f), p.Concrete, 4f);
 
         k.Start(new Vector3(0f, 0f, -20f), 0f);

@@ -13,7 +13,7 @@ public static class Level07
     {
         var k = new LevelKit(7, "Dune Sprint", p)
             .Objective("Race through the 5 checkpoints across the desert before time runs out.\nHit both ramps fast - the washes are deep!")
-            .TimeLimit(34f);
+            .TimeLimit(28f);
         k.Ground(new Vector3(0f, 0f, 25f), new Vector2(240f, 110f), p.Sand);
         k.Ground(new Vector3(0f, 0f, 146f), new Vector2(240f, 108f), p.Sand);
         k.Ground(new Vector3(0f, 0f, 256f), new Vector2(240f, 88f), p.Sand);

@@ -13,7 +13,7 @@ public static class Level09
     {
         var k = new LevelKit(9, "Island Hop", p)
             .Objective("Hop the islands to the lighthouse before time runs out.\nThe causeways are narrow and the gap must be jumped - the sea is everywhere!")
-            .TimeLimit(33f);
+            .TimeLimit(32f);
         k.Water(new Vector3(80f, -1.5f, 100f), new Vector2(420f, 380f), 5f);
         k.Ground(new Vector3(0f, 0f, 0f), new Vector2(40f, 40f), p.Sand, 6f);
         k.Ground(new Vector3(0f, 0f, 90f), new Vector2(44f, 40f), p.Grass);

@@ -14,7 +14,7 @@ public static class Level10
     {
         var k = new LevelKit(10, "Canyon Gauntlet", p)
             .Objective("Run the canyon gauntlet: 7 checkpoints against the clock.\nBridges, a ravine to jump, a rockfall on the rim - and the river far below!")
-            .TimeLimit(46f);
+            .TimeLimit(35f);
         // Two rims, the river between, the side ravine on the east rim, sheer drops outside.
         k.Ground(new Vector3(-40f, 0f, 135f), new Vector2(60f, 330f), p.Dirt);
         k.Ground(new Vector3(40f, 0f, 50f), new Vector2(60f, 160f), p.Dirt);
