@@ -26,6 +26,7 @@ public class Autopilot : Behaviour
 
     /// <summary>A route to drive instead of the level's (a test driving into a fail volume).</summary>
     [NonSerialized] public List<Vector3>? routeOverride;
+    [NonSerialized] private float overrideCruise = 45f;
 
     [NonSerialized] private RouteDriver? driver;
     [NonSerialized] private GameObject? car;
@@ -39,6 +40,14 @@ public class Autopilot : Behaviour
     public float DriveTime => driveStart < 0f ? -1f : Time.time - driveStart;
 
     public override void Awake() => Instance = this;
+
+    /// <summary>Drives <paramref name="route"/> from now on instead of the level's route.</summary>
+    public void UseRoute(List<Vector3> route, float cruiseKmh = 45f)
+    {
+        routeOverride = route;
+        overrideCruise = cruiseKmh;
+        car = null;
+    }
 
     public override void Update()
     {
@@ -75,7 +84,9 @@ public class Autopilot : Behaviour
         if (kit is null) return;
         var points = routeOverride ?? route?.points;
         if (points is null || points.Count < 2) return;
-        driver = new RouteDriver(points, route?.cruiseSpeed ?? 60f, routeOverride is null ? route?.speedLimits : null);
+        driver = routeOverride is null
+            ? new RouteDriver(points, route?.cruiseSpeed ?? 60f, route?.speedLimits)
+            : new RouteDriver(points, overrideCruise);
         kit.inputSource = driver;
     }
 

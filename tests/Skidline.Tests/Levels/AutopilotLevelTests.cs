@@ -88,12 +88,12 @@ public class AutopilotLevelTests
         for (int v = 0; v < volumes.Count; v++)
         {
             using var h = new LevelHarness(level, unlocked: level + 1);
-            var route = RouteInto(h, volumes[v]);
-            h.Pilot.routeOverride = route;
             h.Engine.Step(2);
+            var route = RouteInto(h, volumes[v]);
+            h.Pilot.UseRoute(route);
             h.Hud.LevelObjectiveOKButtonPressed();
             h.Engine.Host.RunUntil(() => Shown(h.Hud.gameFailScreen) || Shown(h.Hud.gameCompleteScreen), 45 * Fps);
-            Assert.True(Shown(h.Hud.gameFailScreen), $"level {level + 1}, volume {v} at {volumes[v].Centre}: car at {h.Controller.selectedCar!.transform.position}");
+            Assert.True(Shown(h.Hud.gameFailScreen), $"level {level + 1}, volume {v} at {volumes[v].Centre}: car at {h.Controller.selectedCar!.transform.position}, route {string.Join(" ", route)}");
             Assert.False(Shown(h.Hud.gameCompleteScreen));
         }
     }
@@ -107,26 +107,50 @@ public class AutopilotLevelTests
             .Select(f => new Volume(f.gameObject.name, f.transform.position, f.GetComponent<BoxCollider>()!.size)).ToList();
     }
 
-    // The level's route up to its point nearest the volume, then into the volume a few metres past its edge.
+    // The level's route to the first place from which the volume lies straight off to one side (or ahead),
+    // with nothing solid in between, then straight into it.
     private static List<Vector3> RouteInto(LevelHarness h, Volume volume)
     {
         var level = h.Controller.levelsInfo[Prefs.GetInt(GameConstants.SelectedLevel)];
         var points = level.LevelObject!.GetComponent<LevelRoute>()!.points;
         var half = volume.Size * 0.5f;
-        Vector3 Nearest(Vector3 p) => new(Math.Clamp(p.X, volume.Centre.X - half.X, volume.Centre.X + half.X), p.Y, Math.Clamp(p.Z, volume.Centre.Z - half.Z, volume.Centre.Z + half.Z));
-        int best = 0;
-        for (int i = 1; i < points.Count; i++)
-            if (Vector3.Distance(Nearest(points[i]), points[i]) < Vector3.Distance(Nearest(points[best]), points[best])) best = i;
-        var route = points.Take(Math.Max(best, 1) + 1).ToList();
-        var from = route[^1];
-        var edge = Nearest(from);
-        var dir = edge - from;
-        dir.Y = 0f;
-        if (dir.LengthSquared() < 1e-4f) dir = Vector3.Normalize(route[^1] - route[^2]);
-        else dir = Vector3.Normalize(dir);
-        route.Add(edge + dir * 4f);
-        route.Add(edge + dir * 30f);
-        return route;
+        bool Inside(Vector3 p) => MathF.Abs(p.X - volume.Centre.X) < half.X - 0.5f && MathF.Abs(p.Z - volume.Centre.Z) < half.Z - 0.5f;
+        List<Vector3>? best = null;
+        float bestReach = float.PositiveInfinity;
+        for (int i = 0; i + 1 < points.Count; i++)
+        {
+            var a = points[i];
+            var b = points[i + 1];
+            var along = b - a;
+            along.Y = 0f;
+            float length = along.Length();
+            if (length < 0.1f) continue;
+            along /= length;
+            var side = new Vector3(along.Z, 0f, -along.X);
+            for (float s = i == 0 ? 12f : 0f; s < length; s += 6f)
+            {
+                var at = a + (b - a) * (s / length);
+                var toward = Vector3.Normalize(new Vector3(volume.Centre.X - at.X, 0f, volume.Centre.Z - at.Z));
+                foreach (var dir in new[] { side, -side, toward })
+                    for (float d = 5f; d <= 70f; d += 2.5f)
+                    {
+                        var target = at + dir * d;
+                        // Into the volume, and not onto a deck or island that stands in it.
+                        if (!Inside(target) || Physics.Raycast(target + new Vector3(0f, 6f, 0f), -Vector3.UnitY, out var below, 12f)
+                            && below.point.Y > volume.Centre.Y + half.Y - 0.5f) continue;
+                        // Straight on (over any ramp) only when no turn off the road will do.
+                        float reach = d + (dir == toward ? 40f : 0f) + (i + s / length) * 0.01f;
+                        if (reach < bestReach && !Physics.Raycast(at + new Vector3(0f, 0.9f, 0f), dir, d + 3f))
+                        {
+                            bestReach = reach;
+                            best = points.Take(i + 1).Append(at).Append(target + dir * 3f).Append(target + dir * 25f).ToList();
+                        }
+                        break;
+                    }
+            }
+        }
+        Assert.NotNull(best);
+        return best!;
     }
 
     private static bool Shown(GameObject? screen) => screen is not null && screen.activeInHierarchy;

@@ -25,7 +25,7 @@ public static class Level05
         k.ClosedArea(new Vector3(-25f, 0f, 100f), new Vector2(14f, 10f));
         k.ClosedArea(new Vector3(0f, 0f, 150f), new Vector2(10f, 16f));
         // Half of the avenue dug up: squeeze past on the left.
-        k.ClosedArea(new Vector3(52.75f, 0f, 171f), new Vector2(4.5f, 14f));
+        k.ClosedArea(new Vector3(53.25f, 0f, 171f), new Vector2(3.5f, 14f));
 
         k.CheckpointChain(10f,
             (new Vector3(0f, 0f, 50f), 0f),
@@ -68,8 +68,8 @@ public static class Level05
         }
 
         k.RoutePoints(new Vector3(0f, 0f, -20f), new Vector3(0f, 0f, 93f), new Vector3(7f, 0f, 100f), new Vector3(43f, 0f, 100f),
-            new Vector3(50f, 0f, 107f), new Vector3(50f, 0f, 155f), new Vector3(46.5f, 0f, 162f), new Vector3(46.5f, 0f, 180f),
-            new Vector3(50f, 0f, 187f), new Vector3(50f, 0f, 193f), new Vector3(43f, 0f, 200f), new Vector3(-43f, 0f, 200f),
+            new Vector3(50f, 0f, 107f), new Vector3(50f, 0f, 148f), new Vector3(46.5f, 0f, 157f), new Vector3(46.5f, 0f, 183f),
+            new Vector3(50f, 0f, 190f), new Vector3(50f, 0f, 193f), new Vector3(43f, 0f, 200f), new Vector3(-43f, 0f, 200f),
             new Vector3(-50f, 0f, 193f), new Vector3(-50f, 0f, 50f));
         k.Route.cruiseSpeed = 80f;
         return k;
