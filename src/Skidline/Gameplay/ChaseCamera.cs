@@ -9,7 +9,7 @@ namespace Skidline.Gameplay;
 public class ChaseCamera : Behaviour
 {
     public float distance = 7.5f;
-    public float height = 3.1f;
+    public float height = 3.6f;
     public float lookHeight = 1.1f;
     public float followRate = 4f;
     public float turnRate = 3f;

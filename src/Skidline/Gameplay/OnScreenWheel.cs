@@ -9,7 +9,7 @@ namespace Skidline.Gameplay;
 /// The on-screen steering wheel (dragged round its centre) and the choice of what steers: shows the arrows or
 /// the wheel as the kit's settings say, and turns the drawn wheel with the kit's wheel angle.
 /// </summary>
-public class OnScreenWheel : Behaviour, IPointerDownHandler, IDragHandler, IPointerUpHandler
+public class OnScreenWheel : Behaviour
 {
     public OnScreenCarControls? controls;
     public GameObject? arrows;

@@ -45,11 +45,14 @@ public class destruction : Behaviour
             Health -= bullet.Damage;
             if (Health <= 0) Crushing();
         }
-        else if (collision.relativeVelocity.Length() > strength)
+        else if (BreaksAt(collision.relativeVelocity.Length()))
         {
             Crushing();
         }
     }
+
+    /// <summary>True for an impact speed that breaks the prop: faster than <see cref="strength"/>, not equal to it.</summary>
+    public bool BreaksAt(float impactSpeed) => impactSpeed > strength;
 
     public override void OnMouseDown()
     {

@@ -139,11 +139,11 @@ public static class CarTemplate
 
         // The guide arrow rides above the roof and turns to the level's target.
         var arrow = new GameObject(ArrowName, root.transform) { tag = "CarArrow" };
-        arrow.transform.localPosition = new Vector3(0f, 2.5f, 0f);
+        arrow.transform.localPosition = new Vector3(0f, 2.6f, 0f);
         arrow.AddComponent<CarArrow>();
-        Part("Arrow Shaft", arrow.transform, Mesh.CreateBox(new Vector3(0.32f, 0.12f, 0.9f)), arrowMat, new Vector3(0f, 0f, -0.2f), Vector3.Zero);
-        Part("Arrow Head L", arrow.transform, Mesh.CreateBox(new Vector3(0.16f, 0.12f, 0.75f)), arrowMat, new Vector3(-0.22f, 0f, 0.38f), new Vector3(0f, 40f, 0f));
-        Part("Arrow Head R", arrow.transform, Mesh.CreateBox(new Vector3(0.16f, 0.12f, 0.75f)), arrowMat, new Vector3(0.22f, 0f, 0.38f), new Vector3(0f, -40f, 0f));
+        Part("Arrow Shaft", arrow.transform, Mesh.CreateBox(new Vector3(0.5f, 0.22f, 1.1f)), arrowMat, new Vector3(0f, 0f, -0.3f), Vector3.Zero);
+        Part("Arrow Head L", arrow.transform, Mesh.CreateBox(new Vector3(0.26f, 0.22f, 1.05f)), arrowMat, new Vector3(-0.34f, 0f, 0.45f), new Vector3(0f, 40f, 0f));
+        Part("Arrow Head R", arrow.transform, Mesh.CreateBox(new Vector3(0.26f, 0.22f, 1.05f)), arrowMat, new Vector3(0.34f, 0f, 0.45f), new Vector3(0f, -40f, 0f));
 
         var controller = root.AddComponent<CarController>();
         controller.onScreenControls = onScreen;
