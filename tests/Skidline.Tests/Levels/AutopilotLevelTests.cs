@@ -34,7 +34,7 @@ public class AutopilotLevelTests
             (int)((limit + 10f) * Fps));
 
         Assert.True(done, "no outcome");
-        Assert.True(Shown(h.Hud.gameCompleteScreen), $"level {level + 1}: fail {Shown(h.Hud.gameFailScreen)}, time up {Shown(h.Hud.timeUpScreen)}");
+        Assert.True(Shown(h.Hud.gameCompleteScreen), $"level {level + 1}: fail {Shown(h.Hud.gameFailScreen)}, time up {Shown(h.Hud.timeUpScreen)}, car at {h.Controller.selectedCar!.transform.position}, checkpoints {h.Controller.checkpointsPassed}, drive {h.Pilot.DriveTime}");
         Assert.False(Shown(h.Hud.gameFailScreen));
         Assert.False(Shown(h.Hud.timeUpScreen));
         if (info.isTimedLevel) Assert.True(Skidline.Gameplay.Timer.Instance!.RemainingTime > 0f);
