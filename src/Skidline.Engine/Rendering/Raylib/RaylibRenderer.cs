@@ -234,6 +234,9 @@ public sealed unsafe class RaylibRenderer : RenderSystem, IEngineSystem, IRender
             var dir = sun is null ? Vector3.Normalize(new Vector3(0.3f, 0.6f, 0.7f)) : -Vector3.Normalize(sun.transform.forward);
             SetVec3(p.LocSunDir, dir);
         }
+        // Game time for shaders that move (water ripples); it stands still with the time scale.
+        int locTime = p.Loc("_Time");
+        if (locTime >= 0) { float t = (float)Context.Clock.time; RL.Rlgl.SetUniform(locTime, &t, (int)RL.ShaderUniformDataType.Float, 1); }
     }
 
     private void ApplyMaterial(GpuProgram p, Material m)
