@@ -108,8 +108,7 @@ public sealed class MirrorReflection : Behaviour
 
         UpdateCameraModes(cam, rc);
 
-        float d = -Vector3.Dot(normal, pos) - m_ClipPlaneOffset;
-        var reflectionPlane = new Vector4(normal, d);
+        var reflectionPlane = ReflectionPlane(pos, normal);
         var reflection = Matrix4x4.Identity;
         CalculateReflectionMatrix(ref reflection, reflectionPlane);
 
@@ -212,6 +211,10 @@ public sealed class MirrorReflection : Behaviour
         dest.aspect = src.aspect;
         dest.orthographicSize = src.orthographicSize;
     }
+
+    /// <summary>The plane reflections mirror about: the surface pushed up along its normal by the clip offset.</summary>
+    internal static Vector4 ReflectionPlane(Vector3 pos, Vector3 normal) =>
+        new(normal, -Vector3.Dot(normal, pos) - m_ClipPlaneOffset);
 
     /// <summary>The reflection across <paramref name="plane"/> (n, d) with n · x + d = 0.</summary>
     internal static void CalculateReflectionMatrix(ref Matrix4x4 reflectionMat, Vector4 plane)
