@@ -118,7 +118,7 @@ public sealed unsafe class RaylibRenderer : RenderSystem, IEngineSystem, IRender
         // Our meshes wind clockwise seen from the front; a mirrored pass reverses that.
         GlNative.FrontFace(State.InvertCulling ? GlNative.GL_CCW : GlNative.GL_CW);
 
-        if (sky is not null) DrawSky(sky);
+        if (sky is not null) DrawSky(sky, camera);
 
         RenderList.Build(camera, State, items);
         bool? blending = null;
@@ -177,7 +177,7 @@ public sealed unsafe class RaylibRenderer : RenderSystem, IEngineSystem, IRender
         DrawCalls++;
     }
 
-    private void DrawSky(Material sky)
+    private void DrawSky(Material sky, Camera camera)
     {
         skyQuad ??= FullScreenQuad();
         var program = Program(sky.shader);
@@ -185,7 +185,7 @@ public sealed unsafe class RaylibRenderer : RenderSystem, IEngineSystem, IRender
         ApplyMaterial(program, sky);
         if (program.LocInvViewProj >= 0)
         {
-            Matrix4x4.Invert(viewProj, out var inv);
+            Matrix4x4.Invert(SkyProjection.ViewProjection(camera), out var inv);
             RL.Rlgl.EnableShader(program.Shader.Id);
             RL.Rlgl.SetUniformMatrix(program.LocInvViewProj, Matrix4x4.Transpose(inv));
         }
