@@ -16,6 +16,7 @@ namespace Skidline.Bench;
 /// rendering, only the water's detail level drops) and with the mirror disabled (no reflection camera), in the
 /// same window and process, rounds interleaved. Run under a display:
 /// <c>xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Skidline.Bench -- reflection-frames</c>
+/// (add <c>--screenshot FILE</c> for a picture of the scene instead of timings).
 /// </summary>
 public static class ReflectionFrameBench
 {
@@ -23,7 +24,8 @@ public static class ReflectionFrameBench
     private const int FramesPerRound = 200;
     private const int Rounds = 3;
 
-    public static int Run()
+    /// <summary>Times the three modes; with <paramref name="screenshot"/> it only saves one picture of the scene instead.</summary>
+    public static int Run(string? screenshot = null)
     {
         if (!DisplayCheck.HasDisplay())
         {
@@ -38,6 +40,13 @@ public static class ReflectionFrameBench
 
         for (int i = 0; i < Warmup; i++) host.Step(1f / 60f);
         Readback();
+        if (screenshot is not null)
+        {
+            host.RequestScreenshot(Path.GetFullPath(screenshot));
+            host.Step(1f / 60f);
+            host.Step(1f / 60f);
+            return 0;
+        }
 
         var modes = new (string Name, Action Apply)[]
         {
