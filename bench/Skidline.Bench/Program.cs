@@ -10,6 +10,14 @@ public static class Program
         if (args.Length > 0 && args[0] == "render-frames") return RenderingFrameBench.Run();
         if (args.Length > 0 && args[0] == "reflection-frames")
             return ReflectionFrameBench.Run(args.Length > 2 && args[1] == "--screenshot" ? args[2] : null);
+        // Per-step physics timings, interleaved with plain Jitter2 in one process.
+        if (args.Length > 0 && args[0] == "--physics-report")
+        {
+            PhysicsStepReport.Run();
+            return 0;
+        }
+        // A scripted drive round the kit's test track with pictures (needs a display, e.g. Xvfb).
+        if (args.Length > 1 && args[0] == "--physics-drive-shots") return PhysicsDriveShots.Run(args[1]);
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;
     }

@@ -27,7 +27,7 @@ public static unsafe class RenderingFrameBench
 
     public static int Run()
     {
-        if (!DisplayCheck.HasDisplay())
+        if (!DisplayCheck.CanOpenWindow())
         {
             Console.Error.WriteLine(DisplayCheck.NoDisplayMessage);
             return 1;

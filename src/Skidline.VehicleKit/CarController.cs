@@ -80,6 +80,9 @@ public sealed class CarController : Behaviour
     public float aeroDrag = 0.42f;
     public float rollingResistance = 0.012f;
 
+    /// <summary>Above this speed (m/s) the body is swept each step so it cannot pass through thin walls.</summary>
+    public float continuousCollisionSpeed = 20f;
+
     /// <summary>Seconds on its side or roof, nearly still, before the car is put back on its wheels.</summary>
     public float selfRightDelay = 3f;
 
@@ -232,6 +235,9 @@ public sealed class CarController : Behaviour
         var velocity = rb.velocity;
         forwardSpeed = Vector3.Dot(velocity, fwd);
         float speed = velocity.Length();
+        // Sweeping the body each step keeps a fast car out of thin walls; at town speeds it is not needed.
+        var sweep = speed > continuousCollisionSpeed ? CollisionDetectionMode.Continuous : CollisionDetectionMode.Discrete;
+        if (rb.collisionDetectionMode != sweep) rb.collisionDetectionMode = sweep;
 
         // Pedals: the back pedal brakes while rolling forwards and reverses once stopped (and the other way round).
         float drive = 0f, brake = 0f;
@@ -540,6 +546,17 @@ public sealed class CarController : Behaviour
                 hasGoodPose = true;
             }
         }
+    }
+
+    /// <summary>Places the car at rest at a position and heading (a spawn point, a restart).</summary>
+    public void Teleport(Vector3 position, Quaternion rotation)
+    {
+        if (rb is null) return;
+        var f = Vector3.Transform(Vector3.UnitZ, rotation);
+        PlaceUpright(position, MathF.Atan2(f.X, f.Z) * Mathf.Rad2Deg);
+        lastGoodPosition = position;
+        lastGoodYaw = YawOf(rb.rotation);
+        hasGoodPose = true;
     }
 
     /// <summary>Puts the car back on its wheels where it last stood on the road, at rest.</summary>

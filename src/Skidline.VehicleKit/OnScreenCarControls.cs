@@ -15,6 +15,19 @@ public sealed class OnScreenCarControls : Behaviour
     /// <summary>Shared settings; the engine's shared one when empty.</summary>
     public KitSettings? settings;
 
+    /// <summary>The arrow buttons' object, shown when they are the way to steer.</summary>
+    public GameObject? arrowButtons;
+
+    /// <summary>The steering wheel's object, shown when it is the way to steer.</summary>
+    public GameObject? steeringWheel;
+
+    /// <summary>Shows the arrows or the wheel (or neither, for tilt) as the switches say.</summary>
+    public void RefreshLayout()
+    {
+        if (arrowButtons is not null && arrowButtons.activeSelf != showsArrows) arrowButtons.SetActive(showsArrows);
+        if (steeringWheel is not null && steeringWheel.activeSelf != showsSteeringWheel) steeringWheel.SetActive(showsSteeringWheel);
+    }
+
     [NonSerialized] private bool gas, brakePedal, leftArrow, rightArrow, handbrakeButton;
     [NonSerialized] private bool wheelHeld;
     [NonSerialized] private float wheelAngle, arrowSteer;
@@ -75,6 +88,7 @@ public sealed class OnScreenCarControls : Behaviour
 
     public override void Update()
     {
+        RefreshLayout();
         float dt = Time.unscaledDeltaTime;
         var s = Settings;
         if (!wheelHeld) wheelAngle = Mathf.MoveTowards(wheelAngle, 0f, s.steeringWheelReturnSpeed * dt);

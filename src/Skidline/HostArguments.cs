@@ -16,7 +16,7 @@ public sealed class HostArguments
     public string? ScreenshotPath { get; private set; }
     public bool Help { get; private set; }
 
-    public const string Usage =
+    public static readonly string Usage =
         "Usage: Skidline [options]\n" +
         "  --data-dir DIR       keep saves, log and analytics in DIR\n" +
         "  --headless           run without a window or sound (addresses are logged, not opened)\n" +
@@ -24,10 +24,9 @@ public sealed class HostArguments
         "  --seconds S          quit after S seconds of unscaled time\n" +
         "  --seed N             seed of the game's random numbers (default 1)\n" +
         "  --fixed-dt SECONDS   step every frame by this many seconds (the window too), for reproducible runs\n" +
-        "  --script FILE        play scripted input, one action a line: <seconds> <action> <args>\n" +
-        "                       actions: click <object name>, tap <x> <y>, pointer <x> <y>,\n" +
-        "                       drag <x1> <y1> <x2> <y2> <seconds>, key <KeyCode>, hold <KeyCode> <seconds>,\n" +
-        "                       wheel <notches>, screenshot <png path>, quit  (points in 1920x1080 space)\n" +
+        "  --script FILE        play scripted input, one action a line: <seconds> <action> <args>; # starts a comment\n" +
+        "                       actions: " + string.Join(", ", Skidline.Engine.Hosts.ScriptParser.Usage) + "\n" +
+        "                       (points in the 1920x1080 reference space; times in unscaled seconds)\n" +
         "  --scene NAME         open this scene instead of the first one (e.g. testbed)\n" +
         "  --screenshot PATH    save the last presented frame to PATH (with --frames or --seconds)\n" +
         "  --help               show this list\n";

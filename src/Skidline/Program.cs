@@ -1,7 +1,10 @@
 using System.Globalization;
+using System.Numerics;
 using Skidline.Engine;
 using Skidline.Engine.Audio;
 using Skidline.Engine.Hosts;
+using Skidline.Engine.Input;
+using Skidline.Engine.Rendering;
 using Skidline.Scenes;
 
 namespace Skidline;
@@ -9,7 +12,7 @@ namespace Skidline;
 public static class Program
 {
     /// <summary>The scene the game opens on.</summary>
-    public const string FirstScene = GameScenes.Testbed;
+    public const string FirstScene = GameScenes.Splash;
 
     public static int Main(string[] args)
     {
@@ -30,11 +33,16 @@ public static class Program
             Console.Out.Write(HostArguments.Usage);
             return 0;
         }
+        List<ScriptAction>? script = null;
         if (a.ScriptFile is not null)
         {
-            // The script runner comes with the interface layer; until then say so rather than ignore the file.
-            Console.Error.WriteLine("Skidline: --script is not available in this build yet (the script runner is missing).");
-            return 2;
+            // A malformed script stops the start, before any window opens.
+            try { script = ScriptParser.ParseFile(a.ScriptFile, ScriptRunner.IsKeyName); }
+            catch (ScriptParseException e)
+            {
+                Console.Error.WriteLine("Skidline: " + e.Message);
+                return 2;
+            }
         }
         string scene = a.Scene ?? FirstScene;
         if (!GameScenes.Names.Contains(scene))
@@ -43,26 +51,50 @@ public static class Program
             return 2;
         }
         var engine = new EngineOptions { DataDir = a.DataDir, Seed = a.Seed };
-        return a.Headless ? RunHeadless(a, engine, scene) : RunWindow(a, engine, scene);
+        return a.Headless ? RunHeadless(a, engine, scene, script) : RunWindow(a, engine, scene, script);
     }
 
-    private static int RunHeadless(HostArguments a, EngineOptions engine, string scene)
+    /// <summary>Exit status of a run a script stopped because a click could not land.</summary>
+    public const int ScriptStopped = 3;
+
+    private static ScriptRunner StartScript(EngineContext context, ScriptedInput input, List<ScriptAction> actions, Action<string> failed)
+    {
+        var runner = new ScriptRunner(context, input, actions)
+        {
+            // A click on an object that is not a widget lands where the main camera sees it.
+            WorldPointOf = go =>
+            {
+                var cam = Camera.main;
+                if (cam is null) return null;
+                var at = go.GetComponent<Renderer>() is { } r ? r.bounds.center : go.transform.position;
+                var p = cam.WorldToScreenPoint(at);
+                if (p.Z <= 0) return null;
+                return new Vector2(p.X, context.Screen.Height - p.Y);
+            },
+        };
+        runner.StopRequested += message => { if (message is not null) failed(message); };
+        return runner.Start();
+    }
+
+    private static int RunHeadless(HostArguments a, EngineOptions engine, string scene, List<ScriptAction>? script)
     {
         using var host = new HeadlessHost(engine, a.FixedDelta ?? 1f / 60f);
         var control = host.Context.AddSystem(new HeadlessHostControl());
         host.Context.App.QuitRequested += control.Quit;
         GameScenes.Register(host.Context.Scenes);
         host.Context.Scenes.LoadSceneImmediately(scene);
+        string? failure = null;
+        if (script is not null) StartScript(host.Context, host.ScriptedInput, script, m => failure = m);
         int frames = 0;
         while (!control.QuitRequested && !Done(a, frames, host.Context.Clock.unscaledTime))
         {
             host.Step();
             frames++;
         }
-        return 0;
+        return failure is null ? 0 : ScriptStopped;
     }
 
-    private static int RunWindow(HostArguments a, EngineOptions engine, string scene)
+    private static int RunWindow(HostArguments a, EngineOptions engine, string scene, List<ScriptAction>? script)
     {
         WindowHost host;
         try
@@ -82,6 +114,14 @@ public static class Program
         {
             GameScenes.Register(host.Context.Scenes);
             host.Context.Scenes.LoadSceneImmediately(scene);
+            string? failure = null;
+            if (script is not null)
+            {
+                // A scripted run plays only the script, so it replays the same whatever the desk's mouse does.
+                var input = new ScriptedInput(new Vector2(host.Context.Screen.Width / 2f, host.Context.Screen.Height / 2f));
+                host.Context.Input.Source = input;
+                StartScript(host.Context, input, script, m => failure = m);
+            }
             bool shotTaken = false;
             host.Run(h =>
             {
@@ -92,6 +132,7 @@ public static class Program
                 h.RequestScreenshot(a.ScreenshotPath);
                 return false;
             });
+            if (failure is not null) return ScriptStopped;
         }
         return 0;
     }

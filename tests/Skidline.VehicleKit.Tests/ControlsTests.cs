@@ -1,6 +1,7 @@
 using System.Numerics;
 using Skidline.Engine;
 using Skidline.Engine.Input;
+using Skidline.Engine.Objects;
 
 namespace Skidline.VehicleKit.Tests;
 
@@ -104,5 +105,57 @@ public sealed class ControlsTests
         pad.SetRight(true);
         t.Step(30);
         Assert.True(t.Car.currentInputs.steer > 0.9f);
+    }
+}
+
+/// <summary>The on-screen controls pressed through the real pointer path.</summary>
+public sealed class OnScreenControlsViewTests
+{
+    private static Vector2 CentreOf(TestTrack t, string name) =>
+        GameObject.Find(name)!.GetComponent<Skidline.Engine.UI.RectTransform>()!.GetScreenCenter();
+
+    [Fact]
+    public void Holding_the_gas_pedal_drives_and_the_arrows_or_the_wheel_show_as_the_switches_say()
+    {
+        using var t = new TestTrack();
+        var controls = OnScreenControlsView.Build(t.Car);
+        t.Step(2);
+        Assert.NotNull(GameObject.Find(OnScreenControlsView.LeftName));
+        Assert.Null(GameObject.Find(OnScreenControlsView.WheelName));
+
+        // The player's pointer, through the host's scripted input.
+        var pointer = t.Host.ScriptedInput;
+        pointer.MovePointer(CentreOf(t, OnScreenControlsView.GasName));
+        pointer.PressMouseButton(0);
+        t.Step(60);
+        Assert.Equal(1f, t.Car.currentInputs.throttle);
+        Assert.True(t.Car.forwardSpeed > 2f);
+        pointer.ReleaseMouseButton(0);
+        t.Step(2);
+        Assert.Equal(0f, controls.throttle);
+
+        KitSettings.Shared.useSteeringWheel = true;
+        t.Step(2);
+        Assert.Null(GameObject.Find(OnScreenControlsView.LeftName));
+        var wheel = GameObject.Find(OnScreenControlsView.WheelName)!;
+        var centre = wheel.GetComponent<Skidline.Engine.UI.RectTransform>()!.GetScreenCenter();
+        // Grab the rim at the top and drag it round to the right, a little each frame.
+        pointer.MovePointer(centre + new Vector2(0, -100));
+        pointer.PressMouseButton(0);
+        t.Step(1);
+        for (int i = 1; i <= 10; i++)
+        {
+            float a = i / 10f * MathF.PI / 2f;
+            pointer.MovePointer(centre + new Vector2(MathF.Sin(a), -MathF.Cos(a)) * 100f);
+            t.Step(1);
+        }
+        Assert.True(controls.wheelRotation > 45f, "wheel at " + controls.wheelRotation);
+        Assert.True(t.Car.currentInputs.steer > 0.15f);
+
+        KitSettings.Shared.useTiltSteering = true;
+        t.Step(30);
+        Assert.Null(GameObject.Find(OnScreenControlsView.WheelName));
+        Assert.Null(GameObject.Find(OnScreenControlsView.LeftName));
+        Assert.NotNull(GameObject.Find(OnScreenControlsView.GasName));
     }
 }

@@ -232,3 +232,61 @@ public sealed class DrivingTests
         Assert.True(a.position.Length() > 50f, "the script drove somewhere");
     }
 }
+
+/// <summary>Getting the car back on its wheels, and copies of a car template.</summary>
+public sealed class RecoveryAndTemplateTests
+{
+    [Fact]
+    public void A_car_on_its_roof_is_put_back_on_its_wheels_after_a_few_seconds()
+    {
+        using var t = new TestTrack(new Vector3(0, 2, 0));
+        t.Body.rotation = Quat.Euler(0, 40, 180);
+        t.Car.SetInputs(0, 0, 0);
+        t.Step(50);
+        Assert.True(t.Up.Y < -0.5f, "lying on its roof");
+        t.Step(200);
+        Assert.True(t.Up.Y > 0.95f, "upright again");
+        Assert.True(t.Car.allWheelsGrounded);
+        Assert.Equal(40f, t.Yaw, 0);
+    }
+
+    [Fact]
+    public void R_puts_the_car_back_where_it_last_stood_on_the_road()
+    {
+        using var t = new TestTrack();
+        t.Settle(2f);
+        var stood = t.Position;
+        // Knocked over and away.
+        t.Body.position = new Vector3(15, 3, 7);
+        t.Body.rotation = Quat.Euler(0, 0, 90);
+        t.Step(40);
+        t.Host.ScriptedInput.Tap(Skidline.Engine.Input.KeyCode.R);
+        t.Car.ReleaseInputs();
+        t.Step(5);
+        Assert.True(Vector3.Distance(new Vector3(stood.X, 0, stood.Z), new Vector3(t.Position.X, 0, t.Position.Z)) < 0.5f, "back at " + t.Position);
+        t.Step(100);
+        Assert.True(t.Up.Y > 0.98f && t.Car.allWheelsGrounded);
+    }
+
+    [Fact]
+    public void Copies_of_a_car_template_drive_on_their_own()
+    {
+        using var t = new TestTrack(new Vector3(0, 0, -50));
+        var template = GameObject.CreateTemplate("Car Template");
+        CarBuilder.Build("Car", Vector3.Zero, Quaternion.Identity, template.transform);
+        var a = Object.Instantiate(template, new Vector3(10, 0, 0), Quaternion.Identity).GetComponentInChildren<CarController>()!;
+        var b = Object.Instantiate(template, new Vector3(-10, 0, 0), Quaternion.Identity).GetComponentInChildren<CarController>()!;
+        t.Step(50);
+        Assert.Equal(4, a.Wheels.Count);
+        Assert.All(a.Wheels, w => Assert.True(w.isGrounded));
+        Assert.NotSame(a.Wheels[0].model, b.Wheels[0].model);
+        Assert.True(a.Wheels[0].model!.IsChildOf(a.transform));
+        Assert.Equal(1200f, a.body!.mass);
+        a.SetInputs(1, 0, 0);
+        t.Step(100);
+        Assert.True(a.forwardSpeed > 8f);
+        Assert.True(MathF.Abs(b.forwardSpeed) < 0.1f);
+        // The template itself never woke.
+        Assert.Empty(template.GetComponentInChildren<CarController>(true)!.Wheels);
+    }
+}

@@ -5,10 +5,12 @@ public sealed class CommandLineTests : IDisposable
 {
     private readonly string dir = Path.Combine(Path.GetTempPath(), "skidline-cli-" + Guid.NewGuid().ToString("N"));
 
-    [Fact]
-    public void Without_a_display_the_game_says_so_in_one_sentence_and_exits_with_1()
+    [Theory]
+    [InlineData(null)]      // no display at all
+    [InlineData(":987")]    // a display nobody serves
+    public void Without_a_display_the_game_says_so_in_one_sentence_and_exits_with_1(string? display)
     {
-        var env = new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null };
+        var env = new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = null };
         var r = Executable.Run(new[] { "--data-dir", dir, "--frames", "1" }, env);
         Assert.Equal(1, r.ExitCode);
         var lines = r.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries);
@@ -42,12 +44,37 @@ public sealed class CommandLineTests : IDisposable
     }
 
     [Fact]
-    public void A_headless_run_of_the_testbed_ends_after_its_frames_and_leaves_its_log_in_the_data_folder()
+    public void A_headless_run_of_the_testbed_ends_after_its_frames_without_errors_and_without_a_display()
     {
         var r = Executable.Run(new[] { "--headless", "--data-dir", dir, "--frames", "30", "--scene", "testbed" },
             new Dictionary<string, string?> { ["DISPLAY"] = null });
         Assert.True(r.ExitCode == 0, r.Stdout + r.Stderr);
-        Assert.True(File.Exists(Path.Combine(dir, "skidline.log")) || !r.Stdout.Contains("Error"));
+        Assert.DoesNotContain(" Error ", r.Stdout);
+        Assert.Equal("", r.Stderr);
+    }
+
+    [Fact]
+    public void A_headless_script_refuses_screenshots_and_stops_on_a_click_that_cannot_land()
+    {
+        Directory.CreateDirectory(dir);
+        var script = Path.Combine(dir, "run.txt");
+        File.WriteAllText(script, "0.1 screenshot " + Path.Combine(dir, "never.png") + "\n0.2 click No Such Button\n");
+        var r = Executable.Run(new[] { "--headless", "--data-dir", dir, "--seconds", "5", "--script", script });
+        Assert.Equal(3, r.ExitCode);
+        Assert.Contains("screenshot refused", r.Stdout);
+        Assert.Contains("Script line 2", r.Stdout);
+        Assert.False(File.Exists(Path.Combine(dir, "never.png")));
+    }
+
+    [Fact]
+    public void A_malformed_script_stops_the_start_naming_its_line()
+    {
+        Directory.CreateDirectory(dir);
+        var script = Path.Combine(dir, "bad.txt");
+        File.WriteAllText(script, "# fine\n0.5 quit\nsoon quit\n");
+        var r = Executable.Run(new[] { "--headless", "--data-dir", dir, "--script", script });
+        Assert.Equal(2, r.ExitCode);
+        Assert.Contains("line 3", r.Stderr);
     }
 
     public void Dispose()

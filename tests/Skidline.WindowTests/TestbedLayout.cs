@@ -27,6 +27,16 @@ public sealed class TestbedLayout
         RedBoxShadedFace = Point(TestbedScene.RedBox, new Vector3(0, 0, -0.98f));
         GlassOverYellowBox = Point(TestbedScene.GlassPane);
         MonitorCentre = Point(TestbedScene.Monitor);
+        // Ground the red box hides from the sun: part way from its outer bottom corner to where the top
+        // corner above it falls, beside the box as the camera sees it; and open ground further out.
+        var sun = GameObject.Find("Sun")!.transform.forward;
+        var box = GameObject.Find(TestbedScene.RedBox)!.transform;
+        var baseCorner = box.TransformPoint(new Vector3(-1f, -1f, -1f));
+        var topCorner = box.TransformPoint(new Vector3(-1f, 1f, -1f));
+        var tip = topCorner + sun * (topCorner.Y / -sun.Y);
+        var onGround = Vector3.Lerp(baseCorner, tip, 0.6f);
+        ShadowOnGround = cam.WorldToScreenPoint(onGround);
+        OpenGround = cam.WorldToScreenPoint(onGround + new Vector3(-3.5f, 0f, 0f));
         Rect Box(string name)
         {
             var r = GameObject.Find(name)!.GetComponent<RectTransform>()!.GetScreenRect();
@@ -53,6 +63,10 @@ public sealed class TestbedLayout
 
     /// <summary>The red box's face turned mostly away from it.</summary>
     public Vector3 RedBoxShadedFace { get; }
+
+    /// <summary>Ground in the red box's shadow, and lit ground beside it.</summary>
+    public Vector3 ShadowOnGround { get; }
+    public Vector3 OpenGround { get; }
 
     /// <summary>The middle of the monitor, which shows the second camera's view of the red box.</summary>
     public Vector3 MonitorCentre { get; }

@@ -9,7 +9,7 @@ public sealed class TestbedWindowTests : IDisposable
 
     public TestbedWindowTests()
     {
-        if (Executable.OnCi && !Engine.Hosts.DisplayCheck.HasDisplay())
+        if (Executable.OnCi && !Engine.Hosts.DisplayCheck.CanOpenWindow())
             throw new InvalidOperationException("CI=true but there is no display: the window tests must run under xvfb-run.");
         Directory.CreateDirectory(dir);
     }
@@ -31,6 +31,11 @@ public sealed class TestbedWindowTests : IDisposable
         var glass = shot.AtScreenPoint(layout.GlassOverYellowBox);
         Assert.True(glass.X > 0.3f && glass.Y > 0.3f, "the yellow box should show through the glass, was " + glass);
         Assert.True(glass.Z > 0.3f && glass.Z > glass.X - 0.15f, "the glass should tint what lies behind it blue, was " + glass);
+
+        // The sun's shadow: the box darkens the ground it hides from the light.
+        var shade = shot.AtScreenPoint(layout.ShadowOnGround);
+        var open = shot.AtScreenPoint(layout.OpenGround);
+        Assert.True(Brightness(shade) < Brightness(open) * 0.8f, "the box should cast a shadow: shaded ground " + shade + ", open ground " + open);
 
         // A camera drawing into a texture: the monitor shows the red box it looks at.
         var monitor = shot.AtScreenPoint(layout.MonitorCentre);
@@ -56,8 +61,11 @@ public sealed class TestbedWindowTests : IDisposable
     public void The_testbed_shows_sky_a_lit_box_a_see_through_pane_and_the_interface_panel()
     {
         var png = Path.Combine(dir, "testbed.png");
-        var result = Executable.Run(new[] { "--data-dir", Path.Combine(dir, "data"), "--frames", "8", "--screenshot", png });
+        var script = Path.Combine(dir, "shot.txt");
+        File.WriteAllText(script, "# the testbed after half a second\n0.5 screenshot " + png + "\n0.6 quit\n");
+        var result = Executable.Run(new[] { "--data-dir", Path.Combine(dir, "data"), "--seconds", "20", "--script", script });
         Assert.True(result.ExitCode == 0, "exit " + result.ExitCode + "\n" + result.Stdout + result.Stderr);
+        Assert.Contains("Screenshot saved: " + png, result.Stdout);
         var shot = new Screenshot(png);
         Assert.Equal((1280, 720), (shot.Width, shot.Height));
         AssertSkyAndScene(shot, new TestbedLayout(1280, 720));
@@ -81,6 +89,47 @@ public sealed class TestbedWindowTests : IDisposable
         var shot = new Screenshot(png);
         Assert.Equal((800, 600), (shot.Width, shot.Height));
         AssertSkyAndScene(shot, new TestbedLayout(800, 600));
+    }
+
+    [WindowFact]
+    public void F11_makes_a_small_window_fill_the_screen_and_the_frame_follows()
+    {
+        var png = Path.Combine(dir, "fullscreen.png");
+        using var game = Executable.Start(new[] { "--data-dir", Path.Combine(dir, "data"), "--seconds", "4", "--screenshot", png });
+        bool done = false;
+        var deadline = DateTime.UtcNow.AddSeconds(60);
+        while (!done && DateTime.UtcNow < deadline)
+        {
+            Thread.Sleep(200);
+            done = Executable.Tool("xdotool", "search", "--sync", "--name", "^Skidline$", "windowsize", "--sync", "%1", "800", "600") == 0;
+        }
+        Assert.True(done, "xdotool could not resize the window");
+        Thread.Sleep(500);
+        Assert.Equal(0, Executable.Tool("xdotool", "search", "--name", "^Skidline$", "windowfocus", "--sync", "%1", "key", "F11"));
+        var result = game.Wait(TimeSpan.FromSeconds(90));
+        Assert.True(result.ExitCode == 0, "exit " + result.ExitCode + "\n" + result.Stdout + result.Stderr);
+        var shot = new Screenshot(png);
+        // The virtual display is 1280×720: borderless fullscreen covers it all, laid out for that size.
+        Assert.Equal((1280, 720), (shot.Width, shot.Height));
+        AssertSkyAndScene(shot, new TestbedLayout(1280, 720));
+    }
+
+    [WindowFact]
+    public void Escape_does_not_close_the_window()
+    {
+        var png = Path.Combine(dir, "after-escape.png");
+        using var game = Executable.Start(new[] { "--data-dir", Path.Combine(dir, "data"), "--seconds", "3", "--screenshot", png });
+        bool sent = false;
+        var deadline = DateTime.UtcNow.AddSeconds(60);
+        while (!sent && DateTime.UtcNow < deadline)
+        {
+            Thread.Sleep(200);
+            sent = Executable.Tool("xdotool", "search", "--sync", "--name", "^Skidline$", "windowfocus", "--sync", "%1", "key", "Escape") == 0;
+        }
+        Assert.True(sent, "xdotool could not press Escape in the window");
+        var result = game.Wait(TimeSpan.FromSeconds(90));
+        Assert.True(result.ExitCode == 0, "exit " + result.ExitCode + "\n" + result.Stdout + result.Stderr);
+        Assert.True(File.Exists(png), "the game should still be running (and take its screenshot) after Escape");
     }
 
     public void Dispose()

@@ -8,9 +8,13 @@ namespace Skidline.WindowTests;
 /// </summary>
 public sealed class WindowFactAttribute : FactAttribute
 {
+    // Held for the whole test run: an X server resets when its last client leaves, and a game starting
+    // during that reset cannot open its window. With this client the server never empties between tests.
+    private static readonly nint keepDisplay = DisplayCheck.Connect();
+
     public WindowFactAttribute()
     {
-        if (!DisplayCheck.HasDisplay() && !Executable.OnCi)
-            Skip = "No graphical display (DISPLAY is unset): run under xvfb-run, or set CI=true to make this a failure.";
+        if (!DisplayCheck.CanOpenWindow() && !Executable.OnCi)
+            Skip = "No graphical display (DISPLAY is unset or unreachable): run under xvfb-run, or set CI=true to make this a failure.";
     }
 }

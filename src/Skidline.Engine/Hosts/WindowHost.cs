@@ -32,13 +32,22 @@ public sealed class WindowHost : IDisposable
     public WindowHost(EngineOptions? engineOptions = null, WindowHostOptions? windowOptions = null)
     {
         options = windowOptions ?? new WindowHostOptions();
-        if (!DisplayCheck.HasDisplay()) throw new NoDisplayException();
-        RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Warning);
-        var flags = RL.ConfigFlags.ResizableWindow;
-        if (options.Multisample) flags |= RL.ConfigFlags.Msaa4xHint;
-        if (options.VSync) flags |= RL.ConfigFlags.VSyncHint;
-        RL.Raylib.SetConfigFlags(flags);
-        RL.Raylib.InitWindow(options.Width, options.Height, options.Title);
+        bool x11 = !OperatingSystem.IsWindows() && !OperatingSystem.IsMacOS();
+        var held = DisplayCheck.Connect();
+        if (x11 && held == 0) throw new NoDisplayException();
+        try
+        {
+            RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Warning);
+            var flags = RL.ConfigFlags.ResizableWindow;
+            if (options.Multisample) flags |= RL.ConfigFlags.Msaa4xHint;
+            if (options.VSync) flags |= RL.ConfigFlags.VSyncHint;
+            RL.Raylib.SetConfigFlags(flags);
+            RL.Raylib.InitWindow(options.Width, options.Height, options.Title);
+        }
+        finally
+        {
+            DisplayCheck.Disconnect(held);
+        }
         if (!RL.Raylib.IsWindowReady()) throw new NoDisplayException();
         open = true;
         RL.Raylib.SetExitKey(RL.KeyboardKey.Null);
@@ -113,7 +122,11 @@ public sealed class WindowHost : IDisposable
     public void Step(float delta)
     {
         Context.MakeCurrent();
-        if (RL.Raylib.IsKeyPressed(RL.KeyboardKey.F11)) RL.Raylib.ToggleBorderlessWindowed();
+        // The queue of pressed keys keeps a tap that went down and up between two frames.
+        bool toggle = false;
+        for (int key = RL.Raylib.GetKeyPressed(); key != 0; key = RL.Raylib.GetKeyPressed())
+            if (key == (int)RL.KeyboardKey.F11) toggle = true;
+        if (toggle) RL.Raylib.ToggleBorderlessWindowed();
         // Layout follows the framebuffer: after a fullscreen switch the window size can lag behind it.
         int w = RL.Raylib.GetRenderWidth(), h = RL.Raylib.GetRenderHeight();
         if (w > 0 && h > 0 && (w != Context.Screen.Width || h != Context.Screen.Height)) Context.Screen.Resize(w, h);

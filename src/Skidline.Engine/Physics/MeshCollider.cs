@@ -1,13 +1,14 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
+using Skidline.Engine.Rendering;
 
 namespace Skidline.Engine.Physics;
 
 /// <summary>
-/// A triangle mesh in the object's local space. On a static collider (or a kinematic body) it is the exact
-/// mesh, one-sided: each triangle's normal (v1 − v0) × (v2 − v0) must face outwards or up, or set
-/// <see cref="flipWinding"/>. On a dynamic body it becomes the convex hull of its vertices.
+/// A triangle mesh in the object's local space. On a static collider it is the exact mesh, one-sided: each
+/// triangle's front, whose normal is (v1 − v0) × (v2 − v0) as for drawn meshes, must face outwards or up (or set
+/// <see cref="flipWinding"/>). On a rigid body it becomes the convex hull of its vertices.
 /// </summary>
 public sealed class MeshCollider : Collider
 {
@@ -15,6 +16,20 @@ public sealed class MeshCollider : Collider
     private int[] meshIndices = Array.Empty<int>();
     private bool isConvex;
     private bool flip;
+
+    private Mesh? mesh;
+
+    /// <summary>The mesh whose triangles make the collider (read when set; set it again after changing the mesh).</summary>
+    public Mesh? sharedMesh
+    {
+        get => mesh;
+        set
+        {
+            mesh = value;
+            if (value is null) SetMesh(Array.Empty<Vector3>(), Array.Empty<int>());
+            else SetMesh(value.vertices, value.triangles);
+        }
+    }
 
     /// <summary>The mesh's vertices (local space).</summary>
     public IReadOnlyList<Vector3> vertices => meshVertices;

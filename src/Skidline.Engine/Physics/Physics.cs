@@ -68,9 +68,10 @@ public static class Physics
         hitInfo = default;
         bool any = false;
         var sys = System;
-        foreach (var w in sys.QueryWorlds())
+        for (int i = 0; i < 2; i++)
         {
-            if (w.Raycast(origin, direction, maxDistance, layerMask, false, ignore, out var hit) && (!any || hit.distance < hitInfo.distance))
+            var w = i == 0 ? sys.ActiveWorld : sys.PersistentWorld;
+            if (w is not null && w.Raycast(origin, direction, maxDistance, layerMask, false, ignore, out var hit) && (!any || hit.distance < hitInfo.distance))
             {
                 hitInfo = hit;
                 any = true;

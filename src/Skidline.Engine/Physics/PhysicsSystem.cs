@@ -13,7 +13,7 @@ using Input = Skidline.Engine.Input.Input;
 /// layer collision matrix and gravity, and routes a pointer press on a collider to its OnMouseDown.
 /// Made the first time an object needs physics.
 /// </summary>
-public sealed class PhysicsSystem : IEngineSystem
+public sealed class PhysicsSystem : IEngineSystem, IDisposable
 {
     private readonly List<PhysicsWorld> worlds = new();
     private readonly uint[] layerMasks = new uint[32];
@@ -91,14 +91,11 @@ public sealed class PhysicsSystem : IEngineSystem
         }
     }
 
-    /// <summary>The world of the active scene, then of the persistent objects.</summary>
-    internal IEnumerable<PhysicsWorld> QueryWorlds()
-    {
-        var active = Context.Scenes.Active.FindService<PhysicsWorld>();
-        if (active is not null) yield return active;
-        var persistent = Context.Scenes.Persistent.FindService<PhysicsWorld>();
-        if (persistent is not null) yield return persistent;
-    }
+    /// <summary>The world of the active scene, or null.</summary>
+    internal PhysicsWorld? ActiveWorld => Context.Scenes.Active.FindService<PhysicsWorld>();
+
+    /// <summary>The world of the persistent objects, or null.</summary>
+    internal PhysicsWorld? PersistentWorld => Context.Scenes.Persistent.FindService<PhysicsWorld>();
 
     void IEngineSystem.ProcessUiInput()
     {
@@ -146,9 +143,10 @@ public sealed class PhysicsSystem : IEngineSystem
         if (ray is not { } r) return false;
         PhysicsWorld? best = null;
         RaycastHit bestHit = default;
-        foreach (var w in QueryWorlds())
+        for (int i = 0; i < 2; i++)
         {
-            if (w.Raycast(r.origin, r.direction, float.PositiveInfinity, Physics.DefaultRaycastLayers, true, null, out var hit)
+            var w = i == 0 ? ActiveWorld : PersistentWorld;
+            if (w is not null && w.Raycast(r.origin, r.direction, float.PositiveInfinity, Physics.DefaultRaycastLayers, true, null, out var hit)
                 && (best is null || hit.distance < bestHit.distance))
             {
                 best = w;
@@ -161,4 +159,11 @@ public sealed class PhysicsSystem : IEngineSystem
     }
 
     void IEngineSystem.SceneUnloading(Scene scene) { }
+
+    /// <summary>The engine is shutting down: the worlds' memory (Jitter keeps bodies outside the managed heap) goes back.</summary>
+    public void Dispose()
+    {
+        foreach (var w in worlds.ToArray()) w.Dispose();
+        worlds.Clear();
+    }
 }

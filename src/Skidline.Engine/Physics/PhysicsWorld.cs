@@ -382,22 +382,21 @@ public sealed partial class PhysicsWorld : IDisposable
 
     // ---------- transforms moved by code ----------
 
+    /// <summary>Code moved a body's object: the body goes there at once (velocities kept).</summary>
     internal void BodyMoved(PhysicsBody body)
     {
-        if (body.Removed) return;
-        body.PoseDirty = true;
-        Queue(body);
+        if (body.Removed || disposed) return;
+        body.PoseDirty = false;
+        SetBodyPose(body, body.Anchor.position, body.Anchor.rotation);
+        // Re-parented: parents' poses are written before their children's.
+        if (body.Owner is not null && DepthOf(body.Anchor) != body.Depth) movingOrderDirty = true;
     }
 
     internal void ColliderMoved(Collider c)
     {
         var body = c.body;
         if (body is null) return;
-        if (ReferenceEquals(body.StaticOwner, c))
-        {
-            body.PoseDirty = true;
-            Queue(body);
-        }
+        if (ReferenceEquals(body.StaticOwner, c)) BodyMoved(body);
         if (!ReferenceEquals(c.transform, body.Anchor) && !c.pendingCheck)
         {
             // A child collider: it may have moved within its body, or been re-parented to another body.
@@ -516,8 +515,10 @@ public sealed partial class PhysicsWorld : IDisposable
         var impulse = ToImpulse(force, mode, jb.Mass);
         if (impulse.LengthSquared() == 0f) return;
         var j = impulse.ToJ();
-        if (point is { } p) jb.ApplyImpulse(j, p.ToJ());
-        else jb.ApplyImpulse(j);
+        // Waking is not free: only a resting body needs it.
+        bool wake = !jb.IsActive;
+        if (point is { } p) jb.ApplyImpulse(j, p.ToJ(), wake);
+        else jb.ApplyImpulse(j, wake);
     }
 
     internal void AddTorque(PhysicsBody body, Vector3 torque, ForceMode mode)
@@ -635,8 +636,6 @@ public sealed partial class PhysicsWorld : IDisposable
         for (var p = t.parent; p is not null; p = p.parent) d++;
         return d;
     }
-
-    internal void HierarchyChanged() => movingOrderDirty = true;
 
     public void Dispose()
     {

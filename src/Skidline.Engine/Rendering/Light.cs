@@ -15,7 +15,7 @@ public sealed class Light : Behaviour
 
     public float intensity { get; set; } = 1f;
 
-    /// <summary>Stored for scene content; the renderer casts no shadows yet.</summary>
+    /// <summary>Shadows this light casts (the first directional light only), limited by the quality level.</summary>
     public LightShadows shadows { get; set; }
 
     /// <summary>Layers the light reaches.</summary>

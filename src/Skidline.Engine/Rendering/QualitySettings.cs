@@ -7,7 +7,9 @@ public sealed record QualityLevel(
     int AnisotropicFiltering,
     float DrawDistance,
     bool SpecularHighlights,
-    LightShadows Shadows);
+    LightShadows Shadows,
+    float ShadowDistance,
+    int ShadowResolution);
 
 /// <summary>The running engine's quality level and the table of levels.</summary>
 public sealed class QualityState
@@ -19,12 +21,12 @@ public sealed class QualityState
     /// <summary>Levels 0–5, least to most demanding.</summary>
     public static readonly IReadOnlyList<QualityLevel> Levels = new QualityLevel[]
     {
-        new("Very Low", 0, 1, 400f, false, LightShadows.None),
-        new("Low", 2, 2, 600f, false, LightShadows.None),
-        new("Medium", 4, 4, 800f, true, LightShadows.Hard),
-        new("High", 4, 8, 1200f, true, LightShadows.Hard),
-        new("Very High", 8, 16, 1600f, true, LightShadows.Soft),
-        new("Ultra", 8, 16, 2500f, true, LightShadows.Soft),
+        new("Very Low", 0, 1, 400f, false, LightShadows.None, 0f, 0),
+        new("Low", 2, 2, 600f, false, LightShadows.None, 0f, 0),
+        new("Medium", 4, 4, 800f, true, LightShadows.Hard, 40f, 1024),
+        new("High", 4, 8, 1200f, true, LightShadows.Soft, 60f, 2048),
+        new("Very High", 8, 16, 1600f, true, LightShadows.Soft, 80f, 2048),
+        new("Ultra", 8, 16, 2500f, true, LightShadows.Soft, 110f, 4096),
     };
 
     public int Level { get; private set; } = 3;

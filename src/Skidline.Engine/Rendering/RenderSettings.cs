@@ -2,10 +2,10 @@ namespace Skidline.Engine.Rendering;
 
 public enum FogMode { Linear = 1, Exponential = 2, ExponentialSquared = 3 }
 
-/// <summary>Facade: the running engine's sky, ambient light and fog.</summary>
+/// <summary>Facade: the sky, ambient light and fog of the scene being built, or else of the active scene.</summary>
 public static class RenderSettings
 {
-    private static RenderingState S => RenderingState.Current;
+    private static SceneRenderSettings S => RenderingState.Current.Settings;
 
     /// <summary>The material cameras that clear to the sky draw behind everything (a camera's <see cref="Skybox"/> wins).</summary>
     public static Material? skybox { get => S.Skybox; set => S.Skybox = value; }

@@ -98,17 +98,16 @@ public sealed class RenderingState
 
     // ---------- settings ----------
 
-    public Material? Skybox;
-    public Color AmbientLight = new(0.42f, 0.45f, 0.52f, 1f);
-    public bool Fog;
-    public FogMode FogMode = FogMode.ExponentialSquared;
-    public Color FogColor = new(0.5f, 0.5f, 0.5f, 1f);
-    public float FogDensity = 0.01f;
-    public float FogStartDistance;
-    public float FogEndDistance = 300f;
+    /// <summary>
+    /// The sky, ambient and fog of a scene. Each scene has its own, as a scene file would store them: a scene
+    /// being built sets its own without touching the one on screen, and the next scene starts from defaults.
+    /// </summary>
+    public SceneRenderSettings Settings => SettingsOf(context.Scenes.BuildTarget ?? context.Scenes.Active);
 
-    /// <summary>The sun of the procedural sky; the first directional light when unset.</summary>
-    public Light? Sun;
+    /// <summary>The settings the active scene draws with.</summary>
+    public SceneRenderSettings ActiveSettings => SettingsOf(context.Scenes.Active);
+
+    public static SceneRenderSettings SettingsOf(Scenes.Scene scene) => scene.GetService(() => new SceneRenderSettings());
 
     /// <summary>Triangle winding is reversed while true (mirrored passes).</summary>
     public bool InvertCulling;
@@ -123,6 +122,22 @@ public sealed class RenderingState
     {
         if (context.GetSystem<RenderSystem>() is null) context.AddSystem(new NullRenderer(context));
     }
+}
+
+/// <summary>One scene's sky, ambient light and fog.</summary>
+public sealed class SceneRenderSettings
+{
+    public Material? Skybox;
+    public Color AmbientLight = new(0.42f, 0.45f, 0.52f, 1f);
+    public bool Fog;
+    public FogMode FogMode = FogMode.ExponentialSquared;
+    public Color FogColor = new(0.5f, 0.5f, 0.5f, 1f);
+    public float FogDensity = 0.01f;
+    public float FogStartDistance;
+    public float FogEndDistance = 300f;
+
+    /// <summary>The sun of the procedural sky; the first directional light when unset.</summary>
+    public Light? Sun;
 }
 
 /// <summary>What a window renderer offers the rest of rendering: GPU storage for render textures.</summary>

@@ -80,6 +80,21 @@ public sealed class Shader : Object
         return shader;
     }
 
+    /// <summary>Registers every shader file embedded in an assembly (resources ending in ".glsl"); returns how many.</summary>
+    public static int RegisterEmbedded(Assembly assembly)
+    {
+        int n = 0;
+        foreach (var resource in assembly.GetManifestResourceNames())
+        {
+            if (!resource.EndsWith(".glsl", StringComparison.OrdinalIgnoreCase)) continue;
+            using var stream = assembly.GetManifestResourceStream(resource)!;
+            using var reader = new StreamReader(stream);
+            Register(reader.ReadToEnd(), resource);
+            n++;
+        }
+        return n;
+    }
+
     internal static Shader FromDefinition(ShaderSource.Definition d) => new(d);
 
     /// <summary>The names of the shaders shipped with the engine.</summary>
@@ -93,6 +108,7 @@ public sealed class Shader : Object
             "Unlit" => "Unlit.glsl",
             "Skybox/Procedural" => "Sky.glsl",
             "Hidden/Fallback" => "Fallback.glsl",
+            "Hidden/ShadowCaster" => "ShadowCaster.glsl",
             _ => "",
         };
         if (file.Length == 0) return null;

@@ -1,3 +1,5 @@
+using Skidline.Core;
+using Skidline.Engine.Rendering;
 using Skidline.Engine.Scenes;
 
 namespace Skidline.Scenes;
@@ -8,10 +10,18 @@ public static class GameScenes
     /// <summary>The developer scene that exercises the renderer.</summary>
     public const string Testbed = "testbed";
 
-    public static readonly string[] Names = { Testbed };
+    /// <summary>The scene the game opens on.</summary>
+    public const string Splash = GameConstants.Splash;
 
+    public static readonly string[] Names = { Splash, GameConstants.MainMenu, GameConstants.LevelSelection, Testbed };
+
+    /// <summary>Registers the scenes, and the game's shaders with the running engine.</summary>
     public static void Register(SceneRegistry scenes)
     {
+        Shader.RegisterEmbedded(typeof(GameScenes).Assembly);
+        scenes.Register(Splash, SplashScene.Build);
+        scenes.Register(GameConstants.MainMenu, MainMenuScene.Build);
+        scenes.Register(GameConstants.LevelSelection, LevelSelectionScene.Build);
         scenes.Register(Testbed, TestbedScene.Build);
     }
 }

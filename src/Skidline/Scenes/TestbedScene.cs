@@ -61,6 +61,7 @@ public static class TestbedScene
         var light = sun.AddComponent<Light>();
         light.color = new Color(1f, 0.95f, 0.86f);
         light.intensity = 1.0f;
+        light.shadows = LightShadows.Soft;
         sun.transform.rotation = Quat.Euler(42f, -52f, 0f);
 
         var standard = Shader.Find("Standard")!;

@@ -56,4 +56,35 @@ public sealed class SettingsTests : RenderingTestBase
         Assert.False(GL.invertCulling);
         Host.Context.MakeCurrent();
     }
+
+    [Fact]
+    public void Each_scene_keeps_its_own_sky_and_fog_and_a_scene_being_built_does_not_change_the_one_on_screen()
+    {
+        var scenes = Host.Context.Scenes;
+        var sky = new Material(Shader.Find("Skybox/Procedural")!);
+        bool? fogSeenWhileBuilding = null;
+        scenes.Register("Foggy", () => { RenderSettings.fog = true; RenderSettings.skybox = sky; });
+        scenes.Register("Clear", Steps);
+        IEnumerable<float> Steps()
+        {
+            RenderSettings.ambientLight = Color.red;
+            fogSeenWhileBuilding = RenderingState.Current.ActiveSettings.Fog;
+            yield return 0.5f;
+        }
+
+        scenes.LoadSceneImmediately("Foggy");
+        Assert.True(RenderSettings.fog);
+        Assert.Same(sky, RenderSettings.skybox);
+
+        scenes.LoadSceneAsync("Clear");
+        Host.Step();
+        Assert.True(fogSeenWhileBuilding);
+        Assert.True(RenderSettings.fog);
+        Assert.NotEqual(Color.red, RenderSettings.ambientLight);
+        Host.Step(2);
+        Assert.Equal("Clear", scenes.Active.name);
+        Assert.False(RenderSettings.fog);
+        Assert.Null(RenderSettings.skybox);
+        Assert.Equal(Color.red, RenderSettings.ambientLight);
+    }
 }

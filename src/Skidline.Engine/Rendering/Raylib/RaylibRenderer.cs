@@ -26,6 +26,7 @@ public sealed unsafe class RaylibRenderer : RenderSystem, IEngineSystem, IRender
         public int PassStamp = -1;
         public Material? LastMaterial;
         public int LastRevision;
+        public int ShadowSlot = -1, LocLightVP, LocShadowParams, LocShadowOffset;
         public int LocCameraPos, LocLightCount, LocLightDir, LocLightColor, LocAmbient, LocFogColor, LocFogParams, LocSpecular, LocInvViewProj, LocSunDir;
 
         public int Loc(string name)
@@ -59,6 +60,8 @@ public sealed unsafe class RaylibRenderer : RenderSystem, IEngineSystem, IRender
     private readonly Dictionary<string, RL.Texture2D> builtinTextures = new();
     private readonly Dictionary<RenderTexture, RL.RenderTexture2D> targets = new();
     private Mesh? skyQuad;
+    private readonly ShadowPass shadows = new();
+    private bool shadowsDone;
     private int passStamp;
     private Vector3 eye;
     private Matrix4x4 viewProj;
@@ -76,10 +79,31 @@ public sealed unsafe class RaylibRenderer : RenderSystem, IEngineSystem, IRender
     /// <summary>Draw calls issued in the last frame (the bench reads it).</summary>
     public int DrawCalls { get; private set; }
 
-    protected override void BeginFrame() => DrawCalls = 0;
+    protected override void BeginFrame()
+    {
+        DrawCalls = 0;
+        shadowsDone = false;
+        shadows.Clear();
+    }
+
+    // Once a frame, before the first camera: the sun's shadow map around the main camera.
+    private void RenderShadows(Camera camera)
+    {
+        shadowsDone = true;
+        var settings = State.ActiveSettings;
+        Light? sun = settings.Sun is { } l && l && l.isActiveAndEnabled ? l : null;
+        if (sun is null)
+            foreach (var light in State.Lights)
+                if (light.isActiveAndEnabled && light.type == LightType.Directional) { sun = light; break; }
+        var casterShader = State.FindShader("Hidden/ShadowCaster");
+        if (casterShader is null) return;
+        var caster = Program(casterShader);
+        shadows.Render(State, Camera.main ?? camera, sun, m => Upload(m).Parts, caster.Material);
+    }
 
     protected override void RenderCamera(Camera camera)
     {
+        if (!shadowsDone) RenderShadows(camera);
         var target = camera.targetTexture;
         RL.Rlgl.DrawRenderBatchActive();
         bool toTexture = target is not null && target;
@@ -97,7 +121,7 @@ public sealed unsafe class RaylibRenderer : RenderSystem, IEngineSystem, IRender
         {
             case CameraClearFlags.Skybox:
                 var own = camera.GetComponent<Skybox>();
-                sky = own is not null && own.isActiveAndEnabled && own.material is not null ? own.material : State.Skybox;
+                sky = own is not null && own.isActiveAndEnabled && own.material is not null ? own.material : State.ActiveSettings.Skybox;
                 if (sky is not null && !sky) sky = null;
                 RL.Raylib.ClearBackground(ToRaylib(camera.backgroundColor));
                 break;
@@ -219,7 +243,7 @@ public sealed unsafe class RaylibRenderer : RenderSystem, IEngineSystem, IRender
         p.PassStamp = passStamp;
         p.LastMaterial = null;
         RL.Rlgl.EnableShader(p.Shader.Id);
-        var s = State;
+        var s = State.ActiveSettings;
         SetVec3(p.LocCameraPos, eye);
         if (p.LocLightCount >= 0) { int n = lightCount; RL.Rlgl.SetUniform(p.LocLightCount, &n, (int)RL.ShaderUniformDataType.Int, 1); }
         if (p.LocLightDir >= 0) fixed (Vector3* d = lightDirs) RL.Rlgl.SetUniform(p.LocLightDir, d, (int)RL.ShaderUniformDataType.Vec3, 4);
@@ -227,10 +251,20 @@ public sealed unsafe class RaylibRenderer : RenderSystem, IEngineSystem, IRender
         SetVec3(p.LocAmbient, new Vector3(s.AmbientLight.r, s.AmbientLight.g, s.AmbientLight.b));
         SetVec4(p.LocFogColor, s.FogColor.ToVector4());
         SetVec4(p.LocFogParams, s.Fog ? new Vector4((int)s.FogMode, s.FogDensity, s.FogStartDistance, s.FogEndDistance) : Vector4.Zero);
-        if (p.LocSpecular >= 0) { float on = s.Quality.Current.SpecularHighlights ? 1f : 0f; RL.Rlgl.SetUniform(p.LocSpecular, &on, (int)RL.ShaderUniformDataType.Float, 1); }
+        if (p.LocSpecular >= 0) { float on = State.Quality.Current.SpecularHighlights ? 1f : 0f; RL.Rlgl.SetUniform(p.LocSpecular, &on, (int)RL.ShaderUniformDataType.Float, 1); }
+        if (p.ShadowSlot >= 0)
+        {
+            p.Material.Maps[p.ShadowSlot].Texture = shadows.Active ? shadows.DepthTexture : Builtin("white");
+            var vp = shadows.LightViewProjection;
+            if (p.LocLightVP >= 0) RL.Rlgl.SetUniformMatrix(p.LocLightVP, Matrix4x4.Transpose(vp));
+            SetVec4(p.LocShadowParams, shadows.Active
+                ? new Vector4(1f, 1f / shadows.Size, 0.0006f, shadows.Soft ? 1f : 0f)
+                : Vector4.Zero);
+            if (p.LocShadowOffset >= 0) { float o = shadows.TexelWorld * 1.5f; RL.Rlgl.SetUniform(p.LocShadowOffset, &o, (int)RL.ShaderUniformDataType.Float, 1); }
+        }
         if (p.LocSunDir >= 0)
         {
-            var sun = s.Sun is { } l && l ? l : s.Lights.FirstOrDefault(x => x.isActiveAndEnabled);
+            var sun = s.Sun is { } l && l ? l : State.Lights.FirstOrDefault(x => x.isActiveAndEnabled);
             var dir = sun is null ? Vector3.Normalize(new Vector3(0.3f, 0.6f, 0.7f)) : -Vector3.Normalize(sun.transform.forward);
             SetVec3(p.LocSunDir, dir);
         }
@@ -332,6 +366,15 @@ public sealed unsafe class RaylibRenderer : RenderSystem, IEngineSystem, IRender
             else uniforms.Add((prop, loc));
         }
         p.Samplers = samplers.ToArray();
+        int shadowLoc = p.Loc("_ShadowMap");
+        if (shadowLoc >= 0 && samplers.Count < MaxMaps)
+        {
+            p.ShadowSlot = samplers.Count;
+            s.Locs[MapLocBase + p.ShadowSlot] = shadowLoc;
+        }
+        p.LocLightVP = p.Loc("_LightVP");
+        p.LocShadowParams = p.Loc("_ShadowParams");
+        p.LocShadowOffset = p.Loc("_ShadowNormalOffset");
         p.Uniforms = uniforms.ToArray();
         p.LocCameraPos = p.Loc("_WorldSpaceCameraPos");
         p.LocLightCount = p.Loc("_LightCount");
@@ -574,6 +617,7 @@ public sealed unsafe class RaylibRenderer : RenderSystem, IEngineSystem, IRender
         foreach (var t in textures.ToArray()) ReleaseTexture(t);
         foreach (var t in builtinTextures.Values) RL.Raylib.UnloadTexture(t);
         builtinTextures.Clear();
+        shadows.Dispose();
         foreach (var p in programs) RL.Raylib.UnloadShader(p.Shader);
         programs.Clear();
         if (ReferenceEquals(State.Device, this)) State.Device = null;

@@ -8,7 +8,7 @@
 #property _EmissionMap texture white
 #property _EmissionColor color 0 0 0 1
 #property _Glossiness float 0.35
-#variant 300 SPECULAR
+#variant 300 SPECULAR SHADOWS
 #variant 200
 #vertex
 in vec3 vertexPosition;
@@ -54,6 +54,12 @@ uniform vec3 _AmbientColor;
 uniform vec4 _FogColor;
 uniform vec4 _FogParams;     // mode (0 off, 1 linear, 2 exp, 3 exp²), density, start, end
 uniform float _SpecularOn;   // the quality level's highlights
+#ifdef SHADOWS
+uniform sampler2D _ShadowMap;
+uniform mat4 _LightVP;
+uniform vec4 _ShadowParams;  // on, texel size, depth bias, soft (3×3 samples)
+uniform float _ShadowNormalOffset;
+#endif
 
 out vec4 finalColor;
 
@@ -64,6 +70,33 @@ vec3 applyFog(vec3 color, float dist)
     else if (_FogParams.x == 2.0) f = exp(-_FogParams.y * dist);
     else if (_FogParams.x == 3.0) f = exp(-(_FogParams.y * dist) * (_FogParams.y * dist));
     return mix(_FogColor.rgb, color, f);
+}
+
+float sunShadow(vec3 worldPos, vec3 n)
+{
+#ifdef SHADOWS
+    if (_ShadowParams.x < 0.5) return 1.0;
+    // Pushing the point along its normal keeps lit surfaces from shadowing themselves.
+    vec4 p = _LightVP * vec4(worldPos + n * _ShadowNormalOffset, 1.0);
+    vec3 c = p.xyz / p.w * 0.5 + 0.5;
+    if (c.x <= 0.0 || c.x >= 1.0 || c.y <= 0.0 || c.y >= 1.0 || c.z >= 1.0) return 1.0;
+    float ref = c.z - _ShadowParams.z;
+    float lit = 0.0;
+    if (_ShadowParams.w > 0.5)
+    {
+        for (int y = -1; y <= 1; y++)
+            for (int x = -1; x <= 1; x++)
+                lit += ref <= texture(_ShadowMap, c.xy + vec2(x, y) * _ShadowParams.y).r ? 1.0 : 0.0;
+        lit /= 9.0;
+    }
+    else lit = ref <= texture(_ShadowMap, c.xy).r ? 1.0 : 0.0;
+    // Fade out towards the edge of the shadowed area instead of ending in a line.
+    vec2 edge = min(c.xy, 1.0 - c.xy);
+    float fade = clamp(min(edge.x, edge.y) * 12.0, 0.0, 1.0);
+    return mix(1.0, lit, fade);
+#else
+    return 1.0;
+#endif
 }
 
 void main()
@@ -83,12 +116,15 @@ void main()
         if (i >= _LightCount) break;
         vec3 l = -_LightDir[i];
         float ndl = max(dot(n, l), 0.0);
+        // The first light is the sun, the one that casts shadows.
+        float s = i == 0 ? sunShadow(fragWorldPos, n) : 1.0;
+        ndl *= s;
         // Wrapped diffuse keeps the unlit side from going flat.
-        light += _LightColor[i] * (ndl * 0.85 + max(dot(n, l) * 0.5 + 0.5, 0.0) * 0.15);
+        light += _LightColor[i] * (ndl * 0.85 + max(dot(n, l) * 0.5 + 0.5, 0.0) * 0.15 * mix(0.6, 1.0, s));
 #ifdef SPECULAR
         vec3 h = normalize(l + v);
         float power = mix(8.0, 96.0, _Glossiness);
-        spec += _LightColor[i] * pow(max(dot(n, h), 0.0), power) * _Glossiness * 0.6 * step(0.0, dot(n, l)) * _SpecularOn;
+        spec += _LightColor[i] * pow(max(dot(n, h), 0.0), power) * _Glossiness * 0.6 * step(0.0, dot(n, l)) * s * _SpecularOn;
 #endif
     }
     vec3 color = albedo.rgb * light + spec + texture(_EmissionMap, fragUv).rgb * _EmissionColor.rgb;

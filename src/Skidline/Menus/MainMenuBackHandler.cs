@@ -1,0 +1,33 @@
+using Skidline.Engine.Input;
+using Skidline.Engine.Loop;
+using Skidline.Engine.Objects;
+
+namespace Skidline.Menus;
+
+/// <summary>The back key in the main menu: the first press opens the exit dialog, the next closes it.</summary>
+public class MainMenuBackHandler : Behaviour
+{
+    /// <summary>The exit dialog.</summary>
+    public GameObject? ExitDialogue;
+
+    public override void Update()
+    {
+        if (!Input.GetKeyDown(KeyCode.Escape)) return;
+        if (ExitDialogue == null || !ExitDialogue.activeSelf)
+        {
+            GameExitButtonPressed();
+        }
+        else
+        {
+            // Closing by the back key is silent.
+            Time.timeScale = 1f;
+            ExitDialogue.SetActive(false);
+        }
+    }
+
+    public void GameExitButtonPressed()
+    {
+        MenuAudio.Click();
+        if (ExitDialogue != null) ExitDialogue.SetActive(true);
+    }
+}
