@@ -47,17 +47,31 @@ public static class Water
         Material? material = null, float shoreWidth = DefaultShoreWidth, Camera? reflected = null, Transform? parent = null) =>
         Place(name, PondMesh(radius, shoreWidth), position, 0f, material, reflected, parent);
 
+    /// <summary>
+    /// A sheet without a mirror of its own: give it the material of a mirrored sheet at the same height and it
+    /// shows the same reflection (the texture and its matrix live on the material), for one extra pass in all.
+    /// </summary>
+    public static GameObject Sheet(string name, Vector3 position, Vector2 size, Material material, float yaw = 0f,
+        float shoreWidth = DefaultShoreWidth, Transform? parent = null) =>
+        Surface(name, SheetMesh(size, shoreWidth), position, yaw, material, parent);
+
     private static MirrorReflection Place(string name, Mesh mesh, Vector3 position, float yaw, Material? material, Camera? reflected, Transform? parent)
+    {
+        var go = Surface(name, mesh, position, yaw, material ?? CreateMaterial(name + " Material"), parent);
+        // Added after the renderer, so it takes the renderer's material as its own.
+        var mirror = go.AddComponent<MirrorReflection>();
+        mirror.cam = reflected;
+        return mirror;
+    }
+
+    private static GameObject Surface(string name, Mesh mesh, Vector3 position, float yaw, Material material, Transform? parent)
     {
         var go = new GameObject(name, parent) { layer = Layer };
         go.transform.position = position;
         go.transform.rotation = Quat.Euler(0f, yaw, 0f);
         go.AddComponent<MeshFilter>().sharedMesh = mesh;
-        go.AddComponent<MeshRenderer>().sharedMaterial = material ?? CreateMaterial(name + " Material");
-        // Added after the renderer, so it takes the renderer's material as its own.
-        var mirror = go.AddComponent<MirrorReflection>();
-        mirror.cam = reflected;
-        return mirror;
+        go.AddComponent<MeshRenderer>().sharedMaterial = material;
+        return go;
     }
 
     /// <summary>
