@@ -428,6 +428,32 @@ public sealed class MirrorReflectionTests : IDisposable
         AssertNear(new Vector3(follower.Moves, -4.8f, -10f), Vector3.Transform(Vector3.Zero, mirror.ReflectionCamera!.cameraToWorldMatrix));
     }
 
+    [Fact]
+    public void Leaving_the_scene_takes_the_reflection_camera_and_texture_with_it_cleanly()
+    {
+        var scenes = engine.Context.Scenes;
+        scenes.Register("Lake", () =>
+        {
+            MainCamera(new Vector3(0f, 5f, -10f), Vector3.Zero);
+            Pond();
+        });
+        scenes.Register("Empty", () => MainCamera(Vector3.Zero, Vector3.UnitZ));
+        scenes.LoadSceneImmediately("Lake");
+        engine.Step(3);
+        var texture = MirrorReflection.SharedTexture!;
+        Assert.NotNull(MirrorReflection.instance!.ReflectionCamera);
+
+        int from = engine.LogCount;
+        scenes.LoadSceneImmediately("Empty");
+        engine.Step(3);
+        Assert.DoesNotContain(engine.LinesSince(from), l => l.Level == Skidline.Engine.App.LogLevel.Error);
+        Assert.False(texture.IsAlive());
+        Assert.Null(MirrorReflection.SharedTexture);
+        Assert.Empty(Object.FindObjectsOfType<ReflectionCameraControl>());
+        Assert.Single(Camera.allCameras);
+        Assert.False(GL.invertCulling);
+    }
+
     /// <summary>A follow camera: moves one metre right in every LateUpdate (made after the mirror).</summary>
     private sealed class LateFollower : Behaviour
     {
