@@ -123,7 +123,7 @@ public class MainMenuTests
     }
 
     [Fact]
-    public void Garage_keeps_the_panel_under_the_overlay_records_the_menu_and_asks_for_a_garage_that_is_not_built_yet()
+    public void Garage_keeps_the_panel_under_the_overlay_records_the_menu_and_loads_the_garage_two_seconds_later()
     {
         using var game = new GameRun().ToMenu();
         int from = game.Engine.LogCount;
@@ -133,11 +133,12 @@ public class MainMenuTests
         Assert.Equal("MainMenu", Prefs.GetString(GameConstants.PreviousScene));
         Assert.Equal("GarageButton", game.EventNames.Last());
 
-        game.RunFor(2.1f);
-        Assert.Equal(GameConstants.VehicleSelection, game.Loading.SceneToLoad);
-        Assert.Contains(game.Engine.LinesSince(from), l => l.Level == LogLevel.Error && l.Message.Contains("'VehicleSelection'"));
+        game.RunFor(1.9f);
         Assert.Equal(GameConstants.MainMenu, game.Scene);
-        Assert.True(game.OverlayShown);
+        game.RunFor(0.2f);
+        Assert.Equal(GameConstants.VehicleSelection, game.Loading.SceneToLoad);
+        game.RunUntil(() => game.Scene == GameConstants.VehicleSelection, what: "the garage never arrived");
+        Assert.DoesNotContain(game.Engine.LinesSince(from), l => l.Level == LogLevel.Error);
     }
 
     [Fact]
