@@ -8,6 +8,8 @@ public static class Program
     {
         // Frame-time runs need the one window of the process, outside BenchmarkDotNet's child processes.
         if (args.Length > 0 && args[0] == "render-frames") return RenderingFrameBench.Run();
+        // Gameplay scene load and driving-frame figures, without BenchmarkDotNet.
+        if (args.Length > 0 && args[0] == "--gameplay-report") return GameplayBench.Report();
         // Per-step physics timings, interleaved with plain Jitter2 in one process.
         if (args.Length > 0 && args[0] == "--physics-report")
         {

@@ -218,11 +218,13 @@ public static class GameplayScene
         Add(RateUsNoButton, rp, 235f, 70f, "LATER", ButtonKind.Neutral, buttons.RateUsNoPressed);
         buttons.RateUsScreen = rate;
 
-        var (exit, ep) = Dialog(ExitDialog, canvas, "LEAVE THE LEVEL?", UiPalette.TextPrimary, new Vector2(900f, 480f));
+        var (exit, ep) = Dialog(ExitDialog, canvas, "LEAVE THE LEVEL?", UiPalette.TextPrimary, new Vector2(1040f, 520f));
+        Label("Warning", ep.transform, new Vector2(0.5f, 1f), new Vector2(0f, -165f), new Vector2(900f, 80f), "This run will be lost.",
+            UiPalette.BodySize, UiPalette.TextSecondary).rectTransform.pivot = new Vector2(0.5f, 1f);
         var exitHandler = exit.AddComponent<ExitButtonGameplayHandler>();
         exitHandler.GameplayExitSceneName = "MainMenu";
-        Add(ExitYesButton, ep, -220f, 70f, "YES", ButtonKind.Danger, exitHandler.YesButtonPressed);
-        Add(ExitNoButton, ep, 220f, 70f, "NO", ButtonKind.Neutral, exitHandler.NoButtonPressed);
+        Add(ExitYesButton, ep, -240f, 70f, "YES", ButtonKind.Danger, exitHandler.YesButtonPressed);
+        Add(ExitNoButton, ep, 240f, 70f, "NO", ButtonKind.Neutral, exitHandler.NoButtonPressed);
         back.ExitDialogue = exit;
     }
 }
