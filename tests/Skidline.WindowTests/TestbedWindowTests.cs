@@ -63,7 +63,7 @@ public sealed class TestbedWindowTests : IDisposable
         var png = Path.Combine(dir, "testbed.png");
         var script = Path.Combine(dir, "shot.txt");
         File.WriteAllText(script, "# the testbed after half a second\n0.5 screenshot " + png + "\n0.6 quit\n");
-        var result = Executable.Run(new[] { "--data-dir", Path.Combine(dir, "data"), "--seconds", "20", "--script", script });
+        var result = Executable.Run(new[] { "--scene", "testbed", "--data-dir", Path.Combine(dir, "data"), "--seconds", "20", "--script", script });
         Assert.True(result.ExitCode == 0, "exit " + result.ExitCode + "\n" + result.Stdout + result.Stderr);
         Assert.Contains("Screenshot saved: " + png, result.Stdout);
         var shot = new Screenshot(png);
@@ -75,7 +75,7 @@ public sealed class TestbedWindowTests : IDisposable
     public void A_window_resized_to_800_by_600_draws_the_scene_and_lays_the_interface_out_for_its_new_size()
     {
         var png = Path.Combine(dir, "resized.png");
-        using var game = Executable.Start(new[] { "--data-dir", Path.Combine(dir, "data"), "--seconds", "3", "--screenshot", png });
+        using var game = Executable.Start(new[] { "--scene", "testbed", "--data-dir", Path.Combine(dir, "data"), "--seconds", "3", "--screenshot", png });
         bool resized = false;
         var deadline = DateTime.UtcNow.AddSeconds(60);
         while (!resized && DateTime.UtcNow < deadline)
@@ -95,7 +95,7 @@ public sealed class TestbedWindowTests : IDisposable
     public void F11_makes_a_small_window_fill_the_screen_and_the_frame_follows()
     {
         var png = Path.Combine(dir, "fullscreen.png");
-        using var game = Executable.Start(new[] { "--data-dir", Path.Combine(dir, "data"), "--seconds", "4", "--screenshot", png });
+        using var game = Executable.Start(new[] { "--scene", "testbed", "--data-dir", Path.Combine(dir, "data"), "--seconds", "4", "--screenshot", png });
         bool done = false;
         var deadline = DateTime.UtcNow.AddSeconds(60);
         while (!done && DateTime.UtcNow < deadline)
@@ -118,7 +118,7 @@ public sealed class TestbedWindowTests : IDisposable
     public void Escape_does_not_close_the_window()
     {
         var png = Path.Combine(dir, "after-escape.png");
-        using var game = Executable.Start(new[] { "--data-dir", Path.Combine(dir, "data"), "--seconds", "3", "--screenshot", png });
+        using var game = Executable.Start(new[] { "--scene", "testbed", "--data-dir", Path.Combine(dir, "data"), "--seconds", "3", "--screenshot", png });
         bool sent = false;
         var deadline = DateTime.UtcNow.AddSeconds(60);
         while (!sent && DateTime.UtcNow < deadline)
