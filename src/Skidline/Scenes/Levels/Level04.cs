@@ -59,6 +59,13 @@ public static class Level04
             k.Pine(new Vector3(72f + (i % 3) * 6f, 0f, 262f + i * 7f), 6f + i % 3, p.Leaves);
             k.Pine(new Vector3(44f - (i % 2) * 6f, 0f, 265f + i * 7f), 7f + i % 2, p.Leaves);
         }
+        // Forest on the valley floor, far below the ridge road.
+        for (int i = 0; i < 16; i++)
+        {
+            float x = -38f + (i % 8) * 19f + (i / 8) * 7f, z = 110f + (i / 8) * 70f + (i % 3) * 9f;
+            if (MathF.Abs(x) < 8f || MathF.Abs(x - 60f) < 8f || MathF.Abs(z - 170f) < 8f) continue;
+            k.Pine(new Vector3(x, floor, z), 8f + i % 3, p.Leaves);
+        }
         k.Building(new Vector3(30f, 0f, 20f), new Vector3(10f, 6f, 8f), 20f, p.Wood);
         k.Building(new Vector3(-40f, 0f, 10f), new Vector3(8f, 5f, 8f), -10f, p.Wood);
         k.Building(new Vector3(80f, 0f, 330f), new Vector3(14f, 7f, 9f), 0f, p.Wood);
