@@ -60,6 +60,7 @@ public static class GameplayScene
         controls.mobileTilt = ControlIcons.TiltPhone();
         controls.simpleButtons = ControlIcons.ArrowButtons();
         systems.AddComponent<TimeOfDay>().sun = sun;
+        systems.AddComponent<GameplayMusic>();
 
         // Levels, hidden until the controller keeps one.
         foreach (var build in GameplayLevels.Builders)

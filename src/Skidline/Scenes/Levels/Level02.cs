@@ -19,11 +19,11 @@ public static class Level02
 
         k.Start(new Vector3(0f, 0f, -10f), 0f);
         k.Road(new Vector3(0f, 0f, -20f), new Vector3(0f, 0f, 85f));
-        k.Deck(new Vector3(0f, 0f, 84f), new Vector3(0f, 0f, 168f), 10f, 2.5f);
+        k.Deck(new Vector3(0f, 0f, 84f), new Vector3(0f, 0f, 168f), 12f, 2.5f);
         k.Ramp(new Vector3(0f, 0f, 152f), 0f, 7f, 14f, 1.6f);
-        k.Deck(new Vector3(0f, 0f, 176f), new Vector3(0f, 0f, 300f), 10f, 2.5f);
+        k.Deck(new Vector3(0f, 0f, 176f), new Vector3(0f, 0f, 300f), 14f, 2.5f);
         // A buffer at the pier's end stops a car that finishes flat out.
-        k.Block("Pier End", new Vector3(0f, 0.9f, 297f), new Vector3(10f, 1.8f, 1.2f), System.Numerics.Quaternion.Identity, p.Barrier, 1.2f);
+        k.Block("Pier End", new Vector3(0f, 0.9f, 297f), new Vector3(14f, 1.8f, 1.2f), System.Numerics.Quaternion.Identity, p.Barrier, 1.2f);
 
         // A line of crates across the quay road; barrels that topple at the quay's edge.
         for (int i = -2; i <= 2; i++)
@@ -32,7 +32,7 @@ public static class Level02
         k.Frozen(new Vector3(3.2f, 1f, 76f), new Vector3(1f, 2f, 1f), p.Metal);
         k.Frozen(new Vector3(-2.6f, 1f, 120f), new Vector3(1.2f, 2f, 1.2f), p.Container);
 
-        k.Goal(new Vector3(0f, 0f, 258f), 0f, 10f);
+        k.Goal(new Vector3(0f, 0f, 258f), 0f, 13f);
 
         // Warehouses and containers along the quay.
         k.Building(new Vector3(-28f, 0f, 10f), new Vector3(16f, 8f, 30f), 0f, p.Brick);
