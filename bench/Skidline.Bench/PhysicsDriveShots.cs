@@ -63,15 +63,11 @@ public static class PhysicsDriveShots
         sun.transform.rotation = Quat.Euler(42f, -52f, 0f);
 
         TestTrackBuilder.Build(Vector3.Zero);
-        var car = CarBuilder.Build("Car", TestTrackBuilder.Start, Quaternion.Identity);
-        CarDressing.Dress(car, new Color(0.1f, 0.35f, 0.85f));
-
         var camera = new GameObject("Main Camera") { tag = "MainCamera" };
         var cam = camera.AddComponent<Camera>();
         cam.nearClipPlane = 0.1f;
         cam.farClipPlane = 600f;
-        camera.AddComponent<CarChaseCamera>().target = car;
-        OnScreenControlsView.Build(car);
+        var car = TestTrackBuilder.AddDrivableCar(Vector3.Zero, cam);
         return car;
     }
 

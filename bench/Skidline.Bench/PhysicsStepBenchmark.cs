@@ -126,6 +126,9 @@ public sealed class PhysicsScene : IDisposable
 
     public int Triangles => GroundCells * GroundCells * 2;
 
+    /// <summary>Contacts of each side's car body (its chassis should ride clear of the ground on its springs).</summary>
+    public string CarContacts => $"kit car at {car.speedKmh:0} km/h, plain car body at y {plainCar.Position.Y:0.00} with {plainCar.Contacts.Count} contact pairs";
+
     private static JVector J(Vector3 v) => new(v.X, v.Y, v.Z);
 
     /// <summary>A gently rolling grid, wound so its triangles face up.</summary>
@@ -308,6 +311,7 @@ public static class PhysicsStepReport
         Console.WriteLine($"  plain Jitter2 : median {Median(plain):0.000} ms, p99 {P99(plain):0.000} ms, {plainBytes / (double)steps:0.0} B/step");
         Console.WriteLine($"  engine layer  : median {Median(engine):0.000} ms, p99 {P99(engine):0.000} ms, {engineBytes / (double)steps:0.0} B/step");
         Console.WriteLine($"  engine layer without the car's own FixedUpdate (tyres, drivetrain): median {Median(layer):0.000} ms, p99 {P99(layer):0.000} ms");
+        Console.WriteLine("  " + scene.CarContacts);
         Console.WriteLine($"  ratio (median): {Median(engine) / Median(plain):0.00}x whole step, {Median(layer) / Median(plain):0.00}x layer only");
         if (Environment.GetEnvironmentVariable("SKIDLINE_BENCH_PARTS") == "1") scene.Parts(steps);
     }

@@ -548,6 +548,17 @@ public sealed class CarController : Behaviour
         }
     }
 
+    /// <summary>Places the car at rest at a position and heading (a spawn point, a restart).</summary>
+    public void Teleport(Vector3 position, Quaternion rotation)
+    {
+        if (rb is null) return;
+        var f = Vector3.Transform(Vector3.UnitZ, rotation);
+        PlaceUpright(position, MathF.Atan2(f.X, f.Z) * Mathf.Rad2Deg);
+        lastGoodPosition = position;
+        lastGoodYaw = YawOf(rb.rotation);
+        hasGoodPose = true;
+    }
+
     /// <summary>Puts the car back on its wheels where it last stood on the road, at rest.</summary>
     public void ResetToRoad()
     {

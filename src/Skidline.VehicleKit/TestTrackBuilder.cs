@@ -66,6 +66,26 @@ public static class TestTrackBuilder
         return root;
     }
 
+    /// <summary>
+    /// The kit's car, dressed, at the track's start (offset by <paramref name="origin"/>), with its sounds and
+    /// on-screen controls, followed by <paramref name="camera"/> (the main camera when none is given).
+    /// Drivable with the keyboard, a gamepad or the on-screen controls.
+    /// </summary>
+    public static CarController AddDrivableCar(Vector3 origin, Camera? camera = null)
+    {
+        var car = CarBuilder.Build("Test Car", origin + Start, Quaternion.Identity);
+        CarDressing.Dress(car, new Color(0.1f, 0.35f, 0.85f));
+        car.gameObject.AddComponent<CarAudio>();
+        OnScreenControlsView.Build(car);
+        var cam = camera ?? Camera.main;
+        if (cam is not null)
+        {
+            var chase = cam.GetComponent<CarChaseCamera>() ?? cam.gameObject.AddComponent<CarChaseCamera>();
+            chase.target = car;
+        }
+        return car;
+    }
+
     private static GameObject Solid(Transform parent, string name, Vector3 position, Vector3 size, Material material)
     {
         var go = new GameObject(name, parent);

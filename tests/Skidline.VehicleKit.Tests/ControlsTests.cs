@@ -159,3 +159,39 @@ public sealed class OnScreenControlsViewTests
         Assert.NotNull(GameObject.Find(OnScreenControlsView.GasName));
     }
 }
+
+/// <summary>The kit's test track with its drivable car, as the testbed shows it.</summary>
+public sealed class TestTrackTests : IDisposable
+{
+    private readonly string dir = Path.Combine(Path.GetTempPath(), "skidline-track-" + Guid.NewGuid().ToString("N"));
+    private readonly Skidline.Engine.Hosts.HeadlessHost host;
+
+    public TestTrackTests()
+    {
+        Directory.CreateDirectory(dir);
+        host = new Skidline.Engine.Hosts.HeadlessHost(new EngineOptions { DataDir = dir, LogToConsole = false, RecordPlatformCalls = true });
+    }
+
+    [Fact]
+    public void The_test_track_car_drives_with_the_keyboard_and_the_camera_follows()
+    {
+        var camera = new GameObject("Main Camera") { tag = "MainCamera" };
+        var cam = camera.AddComponent<Skidline.Engine.Rendering.Camera>();
+        TestTrackBuilder.Build(Vector3.Zero);
+        var car = TestTrackBuilder.AddDrivableCar(Vector3.Zero, cam);
+        host.Step(60);
+        Assert.True(car.allWheelsGrounded);
+        var start = car.transform.position;
+        host.ScriptedInput.Press(KeyCode.W);
+        host.Step(180);
+        Assert.True(car.forwardSpeed > 10f);
+        Assert.True(car.transform.position.Z > start.Z + 10f);
+        Assert.True(Vector3.Distance(camera.transform.position, car.transform.position) < 12f, "the camera kept up");
+    }
+
+    public void Dispose()
+    {
+        host.Dispose();
+        try { Directory.Delete(dir, true); } catch (IOException) { }
+    }
+}

@@ -8,6 +8,10 @@ namespace Skidline.WindowTests;
 /// </summary>
 public sealed class WindowFactAttribute : FactAttribute
 {
+    // Held for the whole test run: an X server resets when its last client leaves, and a game starting
+    // during that reset cannot open its window. With this client the server never empties between tests.
+    private static readonly nint keepDisplay = DisplayCheck.Connect();
+
     public WindowFactAttribute()
     {
         if (!DisplayCheck.CanOpenWindow() && !Executable.OnCi)

@@ -25,18 +25,56 @@ public static partial class DisplayCheck
     public static bool CanOpenWindow()
     {
         if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()) return true;
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return false;
-        try
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(display)) return false;
+        // Xlib is not thread-safe: one probe at a time, and once per display for the process.
+        lock (probed)
         {
-            var display = XOpenDisplay(0);
-            if (display == 0) return false;
-            XCloseDisplay(display);
-            return true;
+            if (!probed.TryGetValue(display, out var ok))
+            {
+                var c = Connect();
+                ok = c != 0;
+                Disconnect(c);
+                probed[display] = ok;
+            }
+            return ok;
         }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+    }
+
+    private static readonly Dictionary<string, bool> probed = new();
+
+    /// <summary>
+    /// A connection to the X display (0 when there is none, or off X11). An X server resets when its last client
+    /// leaves and refuses connections for a moment meanwhile, so a few tries are made; holding the connection
+    /// while the window opens keeps the server from resetting under the window's own connection.
+    /// </summary>
+    public static nint Connect(int attempts = 20)
+    {
+        if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()) return 0;
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return 0;
+        lock (probed)
         {
-            return false;
+            for (int i = 0; i < attempts; i++)
+            {
+                try
+                {
+                    var d = XOpenDisplay(0);
+                    if (d != 0) return d;
+                }
+                catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+                {
+                    return 0;
+                }
+                Thread.Sleep(50);
+            }
+            return 0;
         }
+    }
+
+    public static void Disconnect(nint connection)
+    {
+        if (connection == 0) return;
+        lock (probed) XCloseDisplay(connection);
     }
 
     [LibraryImport("libX11.so.6")]

@@ -32,13 +32,22 @@ public sealed class WindowHost : IDisposable
     public WindowHost(EngineOptions? engineOptions = null, WindowHostOptions? windowOptions = null)
     {
         options = windowOptions ?? new WindowHostOptions();
-        if (!DisplayCheck.CanOpenWindow()) throw new NoDisplayException();
-        RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Warning);
-        var flags = RL.ConfigFlags.ResizableWindow;
-        if (options.Multisample) flags |= RL.ConfigFlags.Msaa4xHint;
-        if (options.VSync) flags |= RL.ConfigFlags.VSyncHint;
-        RL.Raylib.SetConfigFlags(flags);
-        RL.Raylib.InitWindow(options.Width, options.Height, options.Title);
+        bool x11 = !OperatingSystem.IsWindows() && !OperatingSystem.IsMacOS();
+        var held = DisplayCheck.Connect();
+        if (x11 && held == 0) throw new NoDisplayException();
+        try
+        {
+            RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Warning);
+            var flags = RL.ConfigFlags.ResizableWindow;
+            if (options.Multisample) flags |= RL.ConfigFlags.Msaa4xHint;
+            if (options.VSync) flags |= RL.ConfigFlags.VSyncHint;
+            RL.Raylib.SetConfigFlags(flags);
+            RL.Raylib.InitWindow(options.Width, options.Height, options.Title);
+        }
+        finally
+        {
+            DisplayCheck.Disconnect(held);
+        }
         if (!RL.Raylib.IsWindowReady()) throw new NoDisplayException();
         open = true;
         RL.Raylib.SetExitKey(RL.KeyboardKey.Null);

@@ -54,9 +54,10 @@ internal sealed class PhysicsBody
 
     public Vector3 GetVelocity() => Body.Velocity.ToV();
 
+    // A kinematic body goes where its transform says: a velocity would carry it away from it.
     public void SetVelocity(Vector3 v)
     {
-        if (Body.MotionType == MotionType.Static || !JitterConvert.IsFinite(v)) return;
+        if (Body.MotionType != MotionType.Dynamic || !JitterConvert.IsFinite(v)) return;
         Body.Velocity = v.ToJ();
         if (v.LengthSquared() > 0f) Body.SetActivationState(true);
     }
@@ -65,7 +66,7 @@ internal sealed class PhysicsBody
 
     public void SetAngularVelocity(Vector3 w)
     {
-        if (Body.MotionType == MotionType.Static || !JitterConvert.IsFinite(w)) return;
+        if (Body.MotionType != MotionType.Dynamic || !JitterConvert.IsFinite(w)) return;
         Body.AngularVelocity = w.ToJ();
         if (w.LengthSquared() > 0f) Body.SetActivationState(true);
     }

@@ -6,7 +6,8 @@ namespace Skidline.Assets;
 /// <summary>
 /// The game's one look: colours, corner radii, text sizes and widget feedback, all in units of the
 /// 1920×1080 reference canvas. Screens take every colour and size from here so panels, buttons and
-/// dialogs read as one game. Deep night-blue panels, warm orange for the thing to press, gold for coins.
+/// dialogs read as one game. Deep night-blue panels, warm orange for the thing to press, gold for coins;
+/// every button face keeps white labels at 3:1 contrast or better.
 /// </summary>
 public static class UiPalette
 {
@@ -24,19 +25,19 @@ public static class UiPalette
 
     // Actions.
     /// <summary>The main action on a screen (play, next, yes).</summary>
-    public static readonly Color Accent = Hex(0xFF7A1A);
+    public static readonly Color Accent = Hex(0xF06A0C);
     /// <summary>The accent's shadow edge and pressed face.</summary>
-    public static readonly Color AccentDeep = Hex(0xC2520A);
+    public static readonly Color AccentDeep = Hex(0xB84A06);
     /// <summary>Secondary actions (garage, modes, settings).</summary>
-    public static readonly Color Secondary = Hex(0x2EC4B6);
-    public static readonly Color SecondaryDeep = Hex(0x1B8C82);
+    public static readonly Color Secondary = Hex(0x1FA396);
+    public static readonly Color SecondaryDeep = Hex(0x147066);
     /// <summary>Quiet actions (back, close, no).</summary>
     public static readonly Color Neutral = Hex(0x4A5D78);
     public static readonly Color NeutralDeep = Hex(0x33435A);
     /// <summary>Success: level complete, switches on.</summary>
     public static readonly Color Success = Hex(0x3DDC84);
     /// <summary>Failure: mission failed, time up, no connection.</summary>
-    public static readonly Color Danger = Hex(0xEF476F);
+    public static readonly Color Danger = Hex(0xD93A60);
 
     // Switches.
     public static readonly Color SwitchOn = Hex(0x3DDC84);
@@ -123,7 +124,7 @@ public static class UiPalette
     {
         ButtonKind.Primary => (Accent, AccentDeep),
         ButtonKind.Secondary => (Secondary, SecondaryDeep),
-        ButtonKind.Danger => (Danger, Hex(0xB3244A)),
+        ButtonKind.Danger => (Danger, Hex(0xA52447)),
         _ => (Neutral, NeutralDeep),
     };
 

@@ -10,10 +10,14 @@ public static class GameScenes
     /// <summary>The developer scene that exercises the renderer.</summary>
     public const string Testbed = "testbed";
 
+    /// <summary>The developer scene where the car can be driven round the kit's oval.</summary>
+    public const string TestTrack = "testtrack";
+
     /// <summary>The scene the game opens on.</summary>
     public const string Splash = GameConstants.Splash;
 
-    public static readonly string[] Names = { Splash, GameConstants.MainMenu, GameConstants.LevelSelection, Testbed };
+    public static readonly string[] Names =
+        { Splash, GameConstants.MainMenu, GameConstants.LevelSelection, GameConstants.Gameplay, Testbed, TestTrack };
 
     /// <summary>Registers the scenes, and the game's shaders with the running engine.</summary>
     public static void Register(SceneRegistry scenes)
@@ -23,5 +27,7 @@ public static class GameScenes
         scenes.Register(GameConstants.MainMenu, MainMenuScene.Build);
         scenes.Register(GameConstants.LevelSelection, LevelSelectionScene.Build);
         scenes.Register(Testbed, TestbedScene.Build);
+        scenes.Register(TestTrack, TestTrackScene.Build);
+        scenes.Register(GameConstants.Gameplay, GameplayScene.Build);
     }
 }

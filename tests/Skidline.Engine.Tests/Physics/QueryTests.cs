@@ -118,4 +118,41 @@ public sealed class QueryTests : PhysicsTestBase
         Assert.Equal(new[] { "mouse" }, lr.Log);
         Assert.Empty(rr.Log);
     }
+
+    [Theory]
+    [InlineData(0, 10f, 0f, 0f, 8f)]   // a capsule along X, 4 m long: its cap at x = 2
+    [InlineData(1, 0f, 10f, 0f, 8f)]   // along Y
+    [InlineData(2, 0f, 0f, 10f, 8f)]   // along Z
+    [InlineData(1, 10f, 0f, 0f, 9.5f)] // along Y, met from the side: radius 0.5
+    public void Capsules_lie_along_their_chosen_axis(int direction, float x, float y, float z, float expected)
+    {
+        var go = new GameObject("Capsule");
+        var c = go.AddComponent<CapsuleCollider>();
+        c.radius = 0.5f;
+        c.height = 4f;
+        c.direction = direction;
+        var from = new Vector3(x, y, z);
+        Assert.True(Physics.Raycast(from, -Vector3.Normalize(from), out var hit, 20f));
+        Assert.Equal(expected, hit.distance, 2);
+    }
+
+    [Fact]
+    public void Scaled_and_offset_spheres_and_boxes_are_where_their_objects_put_them()
+    {
+        var ball = new GameObject("Ball");
+        ball.transform.position = new Vector3(0, 0, 10);
+        ball.transform.localScale = new Vector3(2, 2, 2);
+        var sphere = ball.AddComponent<SphereCollider>();
+        sphere.radius = 0.5f;
+        sphere.center = new Vector3(0, 0, 1); // 2 m further once scaled
+        Assert.True(Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out var hit, 50f));
+        Assert.Equal(11f, hit.distance, 2);
+
+        var crate = new GameObject("Crate");
+        crate.transform.position = new Vector3(5, 0, 0);
+        crate.transform.rotation = Quat.Euler(0, 90, 0);
+        crate.AddComponent<BoxCollider>().size = new Vector3(1, 1, 3); // long side now along X
+        Assert.True(Physics.Raycast(new Vector3(0, 0, 0), Vector3.UnitX, out hit, 50f));
+        Assert.Equal(3.5f, hit.distance, 2);
+    }
 }

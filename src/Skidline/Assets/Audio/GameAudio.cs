@@ -9,7 +9,8 @@ namespace Skidline.Assets.Audio;
 /// <summary>
 /// The game's sounds as clips of the running engine. Effects are rendered on first use (a few milliseconds)
 /// and their samples kept for the run; the two music tracks are streamed from <see cref="MusicTrack"/>, whose
-/// render starts in the background as soon as a clip is made for an engine that can be heard.
+/// render (or load from the state folder's cache) starts in the background as soon as a clip is made for an
+/// engine that can be heard.
 /// </summary>
 public static class GameAudio
 {
@@ -79,6 +80,8 @@ public static class GameAudio
         lock (table)
         {
             if (table.TryGetValue(name, out var c) && c.IsAlive()) return c;
+            // The first effect asked for renders all four side by side; the controller wants them together.
+            if (!pcm.IsValueCreated) Parallel.Invoke(() => _ = click.Value, () => _ = failed.Value, () => _ = completed.Value, () => _ = coin.Value);
             c = AudioClip.Create(name, pcm.Value, 1, StereoBuffer.Rate);
             table[name] = c;
             return c;
@@ -95,38 +98,18 @@ public static class GameAudio
             c = AudioClip.CreateStream(track.Name, track.Frames, MusicTrack.Channels, MusicTrack.Rate, stream.Read);
             streams.AddOrUpdate(c, stream);
             table[track.Name] = c;
-            if (AudioSystem.current.device.IsAudible) track.Prefetch();
+            var cache = MusicCacheFolder(EngineContext.Current);
+            stream.CacheFolder = cache;
+            if (AudioSystem.current.device.IsAudible)
+            {
+                // The menu track is wanted first; the driving one follows it.
+                if (track == MusicTrack.Menu) track.Prefetch(cache);
+                else track.PrefetchAfter(MusicTrack.Menu, cache);
+            }
             return c;
         }
     }
 
-    /// <summary>Feeds a device from a track, looping; silent and held at the start until the track is rendered.</summary>
-    private sealed class MusicStream
-    {
-        private readonly MusicTrack track;
-        private int cursor;
-
-        public MusicStream(MusicTrack track) { this.track = track; }
-
-        public void Rewind() => cursor = 0;
-
-        public void Read(float[] buffer)
-        {
-            if (!track.IsReady)
-            {
-                track.Prefetch();
-                Array.Clear(buffer);
-                return;
-            }
-            var pcm = track.Samples;
-            int i = 0;
-            while (i < buffer.Length)
-            {
-                int n = Math.Min(buffer.Length - i, pcm.Length - cursor);
-                Array.Copy(pcm, cursor, buffer, i, n);
-                i += n;
-                cursor = (cursor + n) % pcm.Length;
-            }
-        }
-    }
+    /// <summary>Where rendered music is kept between runs: the state folder's "music-cache".</summary>
+    public static string MusicCacheFolder(EngineContext engine) => Path.Combine(engine.Paths.StateDir, "music-cache");
 }

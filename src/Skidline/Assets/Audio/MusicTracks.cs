@@ -58,9 +58,12 @@ public static class MusicTracks
     {
         var p = new Part();
         for (int bar = 0; bar < bars.Length; bar++)
-            foreach (int n in bars[bar].Notes)
-                Wide(p, s.At(bar * 4), 0f, 0.45f, 7f, Synth.Hz(n), (hz, ph) => Synth.Tone(Synth.PadTable, s.Seconds(4), hz, 0.045f,
-                    attack: 0.45f, decay: 1.2f, sustain: 0.8f, release: 0.9f, vibratoDepth: 0.0015f, vibratoHz: 4.2f, startPhase: ph), "pad" + n);
+        {
+            var notes = bars[bar].Notes;
+            p.AddStereo(s.At(bar * 4), () => WideChord(notes, 0.45f, 7f, (hz, ph) => Synth.Tone(Synth.PadTable, s.Seconds(4), hz, 0.045f,
+                attack: 0.45f, decay: 1.2f, sustain: 0.8f, release: 0.9f, vibratoDepth: 0.0015f, vibratoHz: 4.2f, startPhase: ph)),
+                "pad" + string.Join(",", notes));
+        }
         var b = p.Render(s.Frames);
         Effects.LowPass(b, 2400f);
         return b;
@@ -243,9 +246,12 @@ public static class MusicTracks
     {
         var p = new Part();
         for (int bar = 0; bar < bars.Length; bar++)
-            foreach (int n in bars[bar].Notes)
-                Wide(p, s.At(bar * 4), 0f, 0.45f, 9f, Synth.Hz(n), (hz, ph) => Synth.Tone(Synth.PadTable, s.Seconds(4), hz, 0.0425f,
-                    attack: 0.08f, decay: 0.8f, sustain: 0.75f, release: 0.4f, startPhase: ph), "pad" + n);
+        {
+            var notes = bars[bar].Notes;
+            p.AddStereo(s.At(bar * 4), () => WideChord(notes, 0.45f, 9f, (hz, ph) => Synth.Tone(Synth.PadTable, s.Seconds(4), hz, 0.0425f,
+                attack: 0.08f, decay: 0.8f, sustain: 0.75f, release: 0.4f, startPhase: ph)),
+                "pad" + string.Join(",", notes));
+        }
         var b = p.Render(s.Frames);
         Effects.LowPass(b, 3200f);
         // The pad ducks under every kick, the pulse this kind of track rides on.
@@ -400,6 +406,30 @@ public static class MusicTracks
         float down = hz * MathF.Pow(2f, -cents / 1200f), up = hz * MathF.Pow(2f, cents / 1200f);
         p.Add(at, Math.Clamp(pan - spread, -1f, 1f), () => render(down, 0f), key is null ? null : key + "-");
         p.Add(at, Math.Clamp(pan + spread, -1f, 1f), () => render(up, 0.37f), key is null ? null : key + "+");
+    }
+
+    /// <summary>A chord with every note as two detuned copies spread either side of the centre, mixed to stereo.</summary>
+    private static (float[] L, float[] R) WideChord(int[] notes, float spread, float cents, Func<float, float, float[]> render)
+    {
+        var voices = new List<(float[] Pcm, float L, float R)>();
+        foreach (int n in notes)
+        {
+            float hz = Synth.Hz(n);
+            var (dl, dr) = StereoBuffer.Pan(-spread);
+            var (ul, ur) = StereoBuffer.Pan(spread);
+            voices.Add((render(hz * MathF.Pow(2f, -cents / 1200f), 0f), dl, dr));
+            voices.Add((render(hz * MathF.Pow(2f, cents / 1200f), 0.37f), ul, ur));
+        }
+        int len = voices.Max(v => v.Pcm.Length);
+        var l = new float[len];
+        var r = new float[len];
+        foreach (var (pcm, gl, gr) in voices)
+            for (int i = 0; i < pcm.Length; i++)
+            {
+                l[i] += pcm[i] * gl;
+                r[i] += pcm[i] * gr;
+            }
+        return (l, r);
     }
 
     private static StereoBuffer[] RenderParts(Func<StereoBuffer>[] parts)

@@ -123,6 +123,8 @@ public static class Synth
             line[n & mask] = halfDamp * (y + prev);
             prev = y;
             float fade = n < fadeFrom ? 1f : 1f - (n - fadeFrom) * fadeStep;
+            // A 2 ms rise takes the edge off the burst without dulling the pluck.
+            if (n < 88) fade *= n / 88f;
             o[n] = y * gain * fade;
         }
         return o;
@@ -260,21 +262,28 @@ public static class Synth
 public sealed class Part
 {
     private readonly List<(long Start, float L, float R, int Sound)> notes = new();
-    private readonly List<Func<float[]>> sounds = new();
+    private readonly List<Func<float[][]>> sounds = new();
     private readonly Dictionary<string, int> byKey = new();
 
-    /// <summary>Adds a note at a frame, panned −1 (left) to 1 (right); notes with the same <paramref name="key"/> share one render.</summary>
+    /// <summary>Adds a mono note at a frame, panned −1 (left) to 1 (right); notes with the same <paramref name="key"/> share one render.</summary>
     public void Add(long start, float pan, Func<float[]> render, string? key = null)
     {
-        int sound;
-        if (key is null || !byKey.TryGetValue(key, out sound))
-        {
-            sound = sounds.Count;
-            sounds.Add(render);
-            if (key is not null) byKey[key] = sound;
-        }
         var (l, r) = StereoBuffer.Pan(pan);
-        notes.Add((start, l, r, sound));
+        notes.Add((start, l, r, Sound(() => new[] { render() }, key)));
+    }
+
+    /// <summary>Adds a sound rendered in stereo (a whole chord, say), placed as it is.</summary>
+    public void AddStereo(long start, Func<(float[] L, float[] R)> render, string? key = null)
+    {
+        notes.Add((start, 1f, 1f, Sound(() => { var (l, r) = render(); return new[] { l, r }; }, key)));
+    }
+
+    private int Sound(Func<float[][]> render, string? key)
+    {
+        if (key is not null && byKey.TryGetValue(key, out int known)) return known;
+        sounds.Add(render);
+        if (key is not null) byKey[key] = sounds.Count - 1;
+        return sounds.Count - 1;
     }
 
     public int Count => notes.Count;
@@ -285,10 +294,19 @@ public sealed class Part
     /// <summary>Renders every note into a new loop buffer of <paramref name="frames"/> frames.</summary>
     public StereoBuffer Render(int frames)
     {
-        var rendered = new float[sounds.Count][];
+        var rendered = new float[sounds.Count][][];
         Parallel.For(0, sounds.Count, i => rendered[i] = sounds[i]());
         var b = new StereoBuffer(frames);
-        foreach (var (start, l, r, sound) in notes) b.AddSpan(start, rendered[sound], l, r);
+        foreach (var (start, l, r, sound) in notes)
+        {
+            var ch = rendered[sound];
+            if (ch.Length == 1) b.AddSpan(start, ch[0], l, r);
+            else
+            {
+                b.AddSpan(start, ch[0], l, 0f);
+                b.AddSpan(start, ch[1], 0f, r);
+            }
+        }
         return b;
     }
 }

@@ -1,0 +1,210 @@
+using System.Collections;
+using System.Globalization;
+using Skidline.Core;
+using Skidline.Engine.App;
+using Skidline.Engine.Loop;
+using Skidline.Engine.Objects;
+using Skidline.Engine.Storage;
+using Skidline.Services;
+
+namespace Skidline.Gameplay;
+
+/// <summary>
+/// The gameplay scene's screens and the level's outcome: objective, pause, complete, failed, time up and
+/// rate-us. Completing the highest unlocked level unlocks the next; every completion pays coins.
+/// </summary>
+public class GameplayButtonsHandler : Behaviour
+{
+    public static GameplayButtonsHandler? Instance;
+
+    /// <summary>The store page the rate-us prompt opens, followed by the application's identifier.</summary>
+    public const string StoreDetailsAddress = "https://play.google.com/store/apps/details?id=";
+
+    // UI Screens
+    public GameObject? gameCompleteScreen;
+    public GameObject? gameFailScreen;
+    public GameObject? gamePauseScreen;
+    public GameObject? levelObjectiveScreen;
+    public GameObject? timeUpScreen;
+    public GameObject? RateUsScreen;
+
+    private int RateusCountCheck;
+    // Set by a failure or time-up, cleared by a revive: a completion arriving meanwhile is not paid.
+    private bool levelLost;
+
+    public override void Awake()
+    {
+        Instance = this;
+        SceneFlow.RemoveLoading();
+    }
+
+    public override void Start()
+    {
+        Time.timeScale = 1f;
+        int n = Prefs.GetInt(GameConstants.RateUsCount, 0);
+        RateusCountCheck = n;
+        if (n == 2)
+        {
+            ShowRateUsDialogue();
+            Prefs.SetInt(GameConstants.RateUsCount, 0);
+        }
+        else Prefs.SetInt(GameConstants.RateUsCount, n + 1);
+    }
+
+    public void ShowRateUsDialogue()
+    {
+        SceneFlow.PlayButtonPressedSound();
+        RateUsScreen?.SetActive(true);
+    }
+
+    public void RateUsYesPressed()
+    {
+        SceneFlow.PlayButtonPressedSound();
+        Application.OpenURL(StoreDetailsAddress + Uri.EscapeDataString(Application.identifier));
+        Prefs.SetInt(GameConstants.RateUsCount, 10);
+        RateUsScreen?.SetActive(false);
+    }
+
+    public void RateUsNoPressed()
+    {
+        SceneFlow.PlayButtonPressedSound();
+        RateUsScreen?.SetActive(false);
+        Prefs.SetInt(GameConstants.RateUsCount, 0);
+    }
+
+    public void LevelObjectiveOKButtonPressed()
+    {
+        SceneFlow.PlayButtonPressedSound();
+        Time.timeScale = 1f;
+        Timer.Instance.Alive()?.ResumeTimer();
+        levelObjectiveScreen?.SetActive(false);
+    }
+
+    public void PauseButtonPressed()
+    {
+        SceneFlow.PlayButtonPressedSound();
+        Time.timeScale = 0.001f;
+        gamePauseScreen?.SetActive(true);
+        Timer.Instance.Alive()?.PauseTimer();
+        ShowInterstitial();
+        Post(GameEvent.PauseBtn);
+    }
+
+    public void ResumeButtonPressed()
+    {
+        SceneFlow.PlayButtonPressedSound();
+        Time.timeScale = 1f;
+        Timer.Instance.Alive()?.ResumeTimer();
+        gamePauseScreen?.SetActive(false);
+        Post(GameEvent.ResumeBtn);
+    }
+
+    public void RestartButtonPressed()
+    {
+        SceneFlow.PlayButtonPressedSound();
+        Time.timeScale = 1f;
+        SceneFlow.LoadScene(GameConstants.Gameplay);
+    }
+
+    public void NextButtonPressed()
+    {
+        SceneFlow.PlayButtonPressedSound();
+        Time.timeScale = 1f;
+        int s = Prefs.GetInt(GameConstants.SelectedLevel, 0);
+        Prefs.SetInt(GameConstants.SelectedLevel, s <= 8 ? s + 1 : 0);
+        SceneFlow.LoadScene(GameConstants.Gameplay);
+        Post(GameEvent.NextBtn);
+    }
+
+    public void HomeButtonPressed()
+    {
+        SceneFlow.PlayButtonPressedSound();
+        Time.timeScale = 1f;
+        SceneFlow.LoadScene(GameConstants.MainMenu);
+        Post(GameEvent.HomeBtn);
+    }
+
+    public void BackToGarage()
+    {
+        SceneFlow.PlayButtonPressedSound();
+        Prefs.SetString(GameConstants.PreviousScene, GameConstants.MainMenu);
+        SceneFlow.ShowLoading();
+        // Real time, so a slowed screen behind the button does not stretch the wait a hundredfold.
+        StartCoroutine(LoadSceneAfter(2.5f));
+        ShowInterstitial();
+    }
+
+    private IEnumerator LoadSceneAfter(float seconds)
+    {
+        yield return new WaitForSecondsRealtime(seconds);
+        LoadScene();
+    }
+
+    public void LoadScene() => SceneFlow.LoadScene(GameConstants.VehicleSelection);
+
+    public void GameCompleted()
+    {
+        if (levelLost)
+        {
+            Debug.Log("Level completion after the level was lost: nothing paid or unlocked.");
+            return;
+        }
+        Time.timeScale = 0.01f;
+        int u = Prefs.GetInt(GameConstants.UnlockedLevels, 1);
+        int s = Prefs.GetInt(GameConstants.SelectedLevel, 0);
+        if (s == u - 1) Prefs.SetInt(GameConstants.UnlockedLevels, u + 1);
+        Prefs.SetInt(GameConstants.TotalCoins, Prefs.GetInt(GameConstants.TotalCoins, 0) + 500);
+        gameCompleteScreen?.SetActive(true);
+        ShowInterstitial();
+        Post(GameEvent.LevelComplete, s);
+    }
+
+    public void GameFailed()
+    {
+        levelLost = true;
+        Time.timeScale = 0.001f;
+        int s = Prefs.GetInt(GameConstants.SelectedLevel);
+        Timer.Instance.Alive()?.PauseTimer();
+        gameFailScreen?.SetActive(true);
+        ShowInterstitial();
+        Post(GameEvent.LevelFail, s);
+    }
+
+    public void TimesUp()
+    {
+        levelLost = true;
+        Time.timeScale = 0.001f;
+        timeUpScreen?.SetActive(true);
+        int s = Prefs.GetInt(GameConstants.SelectedLevel);
+        ShowInterstitial();
+        Post(GameEvent.Time_Up, s);
+    }
+
+    /// <summary>Continues after time-up: the countdown starts again from the level's time.</summary>
+    public void ReviveCar()
+    {
+        Time.timeScale = 1f;
+        var timer = Timer.Instance.Alive();
+        timer?.ResetTimer();
+        timer?.RestartTicks();
+        timeUpScreen?.SetActive(false);
+        levelLost = false;
+        var controller = GameplayController.Instance.Alive();
+        if (controller is not null && !controller.alreadyRevived) controller.alreadyRevived = true;
+    }
+
+    // Revive targets of a fuller revive flow; they do nothing.
+    public void WatchVideo() { }
+    public void ConfirmRevive() { }
+    public void ShowGemsScreen() { }
+
+    /// <summary>True once the level has been revived (the time-up screen hides its revive button then).</summary>
+    public bool CanRevive => !(GameplayController.Instance.Alive()?.alreadyRevived ?? false);
+
+    private static void ShowInterstitial() => AdrovaAdsController.Instance.Alive()?.ShowInterstitial();
+
+    private static void Post(GameEvent e) => TallyoEventsHandler.Instance.Alive()?.PostEvent(e);
+
+    private static void Post(GameEvent e, int level) =>
+        TallyoEventsHandler.Instance.Alive()?.PostEvent(e, new[] { new Parameter(EventParameter.Level, level.ToString(CultureInfo.InvariantCulture)) });
+}

@@ -1,0 +1,189 @@
+using System.Numerics;
+using Skidline.Engine;
+using Skidline.Engine.Objects;
+using Skidline.Engine.Physics;
+using Skidline.Engine.Rendering;
+using Skidline.Gameplay;
+using Skidline.VehicleKit;
+
+namespace Skidline.Scenes;
+
+/// <summary>
+/// The car every level spawns: the kit's raycast car (1,200 kg, rear-driven) dressed as a hatchback — painted
+/// body and roof, tinted glass, textured tyres, head and tail lights — with its bumpers on breakable joints and
+/// the guide arrow riding above it. Tags: "Player" on the root (which holds the chassis collider),
+/// "PlayerCollider" on the cabin collider the fail volumes feel, "VehicleBody" on the painted renderers and the
+/// bumpers' colliders, "Tyre" on the tyres.
+/// </summary>
+public static class CarTemplate
+{
+    public const string RootName = "Player Car", CabinName = "Cabin", ArrowName = "Car Arrow",
+        FrontBumperName = "Front Bumper", RearBumperName = "Rear Bumper", HeadlightBeamName = "Headlight Beam";
+
+    /// <summary>The car's materials, shared by every copy (painting one paints them all).</summary>
+    public sealed class Materials
+    {
+        public required Material Paint { get; init; }
+        public required Material Glass { get; init; }
+        public required Material Tyre { get; init; }
+    }
+
+    /// <summary>Builds the template; <paramref name="onScreen"/> are the scene's on-screen controls the copies read.</summary>
+    public static GameObject Build(OnScreenCarControls? onScreen, out Materials materials)
+    {
+        var standard = Shader.Find("Standard")!;
+        Material Lit(string name, Color c, float gloss)
+        {
+            var m = new Material(standard) { name = name, color = c };
+            m.SetFloat("_Glossiness", gloss);
+            return m;
+        }
+        // Named with both "Body" (the garage's paint) and "body" (the level's).
+        var paint = Lit("Car Body (body paint)", new Color(0.85f, 0.1f, 0.1f), 0.75f);
+        var glass = Lit("Car Window Glass", new Color(0.1f, 0.12f, 0.16f, 0.6f), 0.95f);
+        glass.transparent = true;
+        var tyre = Lit("Car Tyre", Color.white, 0.2f);
+        tyre.mainTexture = Assets.WheelTextures.Create(0);
+        var trim = Lit("Car Trim", new Color(0.1f, 0.1f, 0.11f), 0.3f);
+        var chrome = Lit("Car Chrome", new Color(0.75f, 0.77f, 0.8f), 0.9f);
+        var headlight = Lit("Car Headlight", new Color(1f, 0.97f, 0.85f), 0.9f);
+        headlight.SetColor("_EmissionColor", new Color(0.55f, 0.52f, 0.42f));
+        var taillight = Lit("Car Taillight", new Color(0.7f, 0.05f, 0.05f), 0.8f);
+        taillight.SetColor("_EmissionColor", new Color(0.45f, 0.02f, 0.02f));
+        var beam = Lit("Car Headlight Beam", new Color(1f, 0.95f, 0.7f, 0.16f), 0f);
+        beam.transparent = true;
+        beam.SetColor("_EmissionColor", new Color(0.5f, 0.47f, 0.3f));
+        var arrowMat = Lit("Guide Arrow", new Color(1f, 0.6f, 0.1f), 0.5f);
+        arrowMat.SetColor("_EmissionColor", new Color(0.8f, 0.35f, 0.02f));
+        materials = new Materials { Paint = paint, Glass = glass, Tyre = tyre };
+
+        var root = GameObject.CreateTemplate(RootName);
+        root.tag = "Player";
+        var chassis = root.AddComponent<BoxCollider>();
+        chassis.center = new Vector3(0f, 0.62f, 0f);
+        chassis.size = new Vector3(1.8f, 0.6f, 4.2f);
+        var cabin = new GameObject(CabinName, root.transform) { tag = "PlayerCollider" };
+        cabin.transform.localPosition = new Vector3(0f, 1.15f, -0.25f);
+        cabin.AddComponent<BoxCollider>().size = new Vector3(1.5f, 0.5f, 2.1f);
+
+        var rb = root.AddComponent<Rigidbody>();
+        rb.mass = 1200f;
+        rb.angularDrag = 0.5f;
+        rb.centerOfMass = new Vector3(0f, 0.42f, 0.05f);
+        rb.interpolation = RigidbodyInterpolation.Interpolate;
+        rb.collisionDetectionMode = CollisionDetectionMode.Continuous;
+
+        // Body: a lower shell, a sloped bonnet, a boot and the cabin's roof, all in the paint.
+        var body = new GameObject("Body", root.transform);
+        Part("Body Shell", body.transform, Mesh.CreateBox(new Vector3(1.84f, 0.5f, 4.1f)), paint, new Vector3(0f, 0.68f, 0f), Vector3.Zero).tag = "VehicleBody";
+        Part("Bonnet", body.transform, Mesh.CreateBox(new Vector3(1.76f, 0.16f, 1.3f)), paint, new Vector3(0f, 0.96f, 1.32f), new Vector3(-4f, 0f, 0f)).tag = "VehicleBody";
+        Part("Boot", body.transform, Mesh.CreateBox(new Vector3(1.76f, 0.2f, 0.8f)), paint, new Vector3(0f, 0.98f, -1.6f), Vector3.Zero).tag = "VehicleBody";
+        Part("Roof", body.transform, Mesh.CreateBox(new Vector3(1.46f, 0.1f, 1.5f)), paint, new Vector3(0f, 1.47f, -0.3f), Vector3.Zero).tag = "VehicleBody";
+        for (int side = -1; side <= 1; side += 2)
+            Part("Pillar", body.transform, Mesh.CreateBox(new Vector3(0.08f, 0.52f, 0.1f)), paint, new Vector3(side * 0.72f, 1.2f, -1.02f), Vector3.Zero).tag = "VehicleBody";
+        // Glass all round the cabin.
+        Part("Windscreen", body.transform, Mesh.CreateBox(new Vector3(1.42f, 0.62f, 0.05f)), glass, new Vector3(0f, 1.19f, 0.66f), new Vector3(-52f, 0f, 0f)).tag = "VehicleBody";
+        Part("Rear Window", body.transform, Mesh.CreateBox(new Vector3(1.38f, 0.52f, 0.05f)), glass, new Vector3(0f, 1.2f, -1.1f), new Vector3(35f, 0f, 0f)).tag = "VehicleBody";
+        for (int side = -1; side <= 1; side += 2)
+            Part("Side Window", body.transform, Mesh.CreateBox(new Vector3(0.05f, 0.42f, 1.55f)), glass, new Vector3(side * 0.74f, 1.2f, -0.2f), Vector3.Zero).tag = "VehicleBody";
+        // Lights and trim.
+        for (int side = -1; side <= 1; side += 2)
+        {
+            Part("Headlight", body.transform, Mesh.CreateBox(new Vector3(0.42f, 0.14f, 0.06f)), headlight, new Vector3(side * 0.6f, 0.82f, 2.06f), Vector3.Zero);
+            Part("Taillight", body.transform, Mesh.CreateBox(new Vector3(0.4f, 0.14f, 0.06f)), taillight, new Vector3(side * 0.62f, 0.86f, -2.06f), Vector3.Zero);
+            var beamObject = Part(HeadlightBeamName, body.transform, Mesh.CreateCylinder(1f, 1f, 16), beam,
+                new Vector3(side * 0.6f, 0.7f, 5.6f), new Vector3(90f, 0f, 0f));
+            beamObject.transform.localScale = new Vector3(1.3f, 7f, 0.45f);
+            beamObject.SetActive(false);
+            Part("Mirror", body.transform, Mesh.CreateBox(new Vector3(0.18f, 0.1f, 0.14f)), trim, new Vector3(side * 0.98f, 1.05f, 0.5f), Vector3.Zero);
+        }
+        Part("Grille", body.transform, Mesh.CreateBox(new Vector3(0.9f, 0.16f, 0.05f)), chrome, new Vector3(0f, 0.76f, 2.06f), Vector3.Zero);
+
+        // Bumpers on joints: the front one welded, the rear one welded and hinged, so it hangs before it falls.
+        var front = Bumper(FrontBumperName, root, trim, new Vector3(0f, 0.55f, 2.2f));
+        var weld = front.AddComponent<FixedJoint>();
+        weld.connectedBody = rb;
+        weld.breakForce = 90000f;
+        front.AddComponent<JointsManager>();
+        var rear = Bumper(RearBumperName, root, trim, new Vector3(0f, 0.55f, -2.2f));
+        var hinge = rear.AddComponent<HingeJoint>();
+        hinge.connectedBody = rb;
+        hinge.anchor = new Vector3(0f, 0.1f, 0f);
+        hinge.axis = Vector3.UnitX;
+        hinge.useLimits = true;
+        hinge.limits = new JointLimits { min = -40f, max = 5f };
+        hinge.breakForce = 120000f;
+        var rearWeld = rear.AddComponent<FixedJoint>();
+        rearWeld.connectedBody = rb;
+        rearWeld.breakForce = 70000f;
+        rear.AddComponent<JointsManager>();
+
+        // Wheels: the kit's suspension mounts, each with its drawn tyre.
+        var tyreMesh = TyreMesh();
+        string[] names = CarBuilder.WheelNames;
+        for (int i = 0; i < 4; i++)
+        {
+            bool isFront = i < 2, left = (i & 1) == 0;
+            var mount = new GameObject(names[i], root.transform);
+            mount.transform.localPosition = new Vector3(left ? -0.8f : 0.8f, 0.62f, isFront ? 1.35f : -1.35f);
+            var wheel = mount.AddComponent<CarWheel>();
+            wheel.radius = 0.35f;
+            wheel.suspensionLength = 0.3f;
+            wheel.steer = isFront;
+            wheel.drive = !isFront;
+            var model = new GameObject(names[i] + "Model", mount.transform);
+            wheel.model = model.transform;
+            var t = Part("Tyre", model.transform, tyreMesh, tyre, Vector3.Zero, new Vector3(0f, 0f, left ? 90f : -90f));
+            t.tag = "Tyre";
+        }
+
+        // The guide arrow rides above the roof and turns to the level's target.
+        var arrow = new GameObject(ArrowName, root.transform) { tag = "CarArrow" };
+        arrow.transform.localPosition = new Vector3(0f, 2.6f, 0f);
+        arrow.AddComponent<CarArrow>();
+        Part("Arrow Shaft", arrow.transform, Mesh.CreateBox(new Vector3(0.5f, 0.22f, 1.1f)), arrowMat, new Vector3(0f, 0f, -0.3f), Vector3.Zero);
+        Part("Arrow Head L", arrow.transform, Mesh.CreateBox(new Vector3(0.26f, 0.22f, 1.05f)), arrowMat, new Vector3(-0.34f, 0f, 0.45f), new Vector3(0f, 40f, 0f));
+        Part("Arrow Head R", arrow.transform, Mesh.CreateBox(new Vector3(0.26f, 0.22f, 1.05f)), arrowMat, new Vector3(0.34f, 0f, 0.45f), new Vector3(0f, -40f, 0f));
+
+        var controller = root.AddComponent<CarController>();
+        controller.onScreenControls = onScreen;
+        return root;
+    }
+
+    private static GameObject Bumper(string name, GameObject root, Material material, Vector3 localPosition)
+    {
+        var go = new GameObject(name, root.transform) { tag = "VehicleBody" };
+        go.transform.localPosition = localPosition;
+        go.AddComponent<BoxCollider>().size = new Vector3(1.9f, 0.3f, 0.26f);
+        var body = go.AddComponent<Rigidbody>();
+        body.mass = 12f;
+        Part(name + " Shape", go.transform, Mesh.CreateBox(new Vector3(1.9f, 0.3f, 0.26f)), material, Vector3.Zero, Vector3.Zero);
+        return go;
+    }
+
+    private static GameObject Part(string name, Transform parent, Mesh mesh, Material material, Vector3 position, Vector3 euler)
+    {
+        var go = new GameObject(name, parent);
+        go.transform.SetLocalPositionAndRotation(position, Quat.Euler(euler));
+        go.AddComponent<MeshFilter>().sharedMesh = mesh;
+        go.AddComponent<MeshRenderer>().sharedMaterial = material;
+        return go;
+    }
+
+    // A cylinder along y whose caps show the wheel texture and whose side samples the texture's tread ring.
+    private static Mesh TyreMesh()
+    {
+        const int sides = 24;
+        var mesh = Mesh.CreateCylinder(0.35f, 0.26f, sides);
+        var uv = mesh.uv;
+        var v = mesh.vertices;
+        for (int i = 0; i < (sides + 1) * 2 && i < uv.Length; i++)
+        {
+            float a = MathF.Atan2(v[i].Z, v[i].X);
+            uv[i] = new Vector2(0.5f + 0.47f * MathF.Cos(a), 0.5f + 0.47f * MathF.Sin(a));
+        }
+        mesh.uv = uv;
+        mesh.name = "Tyre";
+        return mesh;
+    }
+}

@@ -1,0 +1,226 @@
+using System.Numerics;
+using Skidline.Assets;
+using Skidline.Engine;
+using Skidline.Engine.Objects;
+using Skidline.Engine.Rendering;
+using Skidline.Engine.UI;
+using Skidline.Gameplay;
+using Skidline.Scenes.Levels;
+using Skidline.VehicleKit;
+using static Skidline.Scenes.GameplayUi;
+using Timer = Skidline.Gameplay.Timer;
+
+namespace Skidline.Scenes;
+
+/// <summary>
+/// The "Gameplay" scene: all ten levels side by side (the controller keeps the selected one), the car template,
+/// a chase camera, the sun, and the HUD — pause, countdown with its hurry banner, checkpoint counter, damage
+/// bar, control-mode button, on-screen pedals and steering — over the objective, pause, complete, failed,
+/// time-up, rate-us and exit screens.
+/// </summary>
+public static class GameplayScene
+{
+    /// <summary>Object names scripts and tests press.</summary>
+    public const string ObjectiveOkButton = "ObjectiveOkButton", PauseButton = "PauseButton", ResumeButton = "ResumeButton",
+        RestartButton = "RestartButton", NextLevelButton = "NextLevelButton", HomeButton = "HomeButton", GarageButton = "GarageButton",
+        ReviveButton = "ReviveButton", RateUsYesButton = "RateUsYesButton", RateUsNoButton = "RateUsNoButton",
+        ControlModeButton = "ControlModeButton", ExitYesButton = "ExitYesButton", ExitNoButton = "ExitNoButton";
+
+    /// <summary>Names of the screens and HUD slots.</summary>
+    public const string ObjectiveScreen = "Objective Screen", PauseScreen = "Pause Screen", CompleteScreen = "Level Complete Screen",
+        FailScreen = "Level Failed Screen", TimeUpScreenName = "Time Up Screen", RateUsScreen = "Rate Us Screen",
+        ExitDialog = "Exit Dialog", TimeSlot = "Time Slot", CheckpointSlot = "Checkpoint Slot", HurryBanner = "Hurry Banner";
+
+    public static void Build()
+    {
+        var palette = new LevelPalette();
+
+        var camera = new GameObject("Main Camera") { tag = "MainCamera" };
+        var cam = camera.AddComponent<Camera>();
+        cam.fieldOfView = 60f;
+        cam.nearClipPlane = 0.1f;
+        cam.farClipPlane = 700f;
+        camera.transform.position = new Vector3(0f, 4f, -9f);
+        camera.AddComponent<ChaseCamera>();
+
+        var sunObject = new GameObject("Sun");
+        var sun = sunObject.AddComponent<Light>();
+        sun.shadows = LightShadows.Soft;
+        sunObject.transform.rotation = Quat.Euler(48f, -40f, 0f);
+
+        var systems = new GameObject("Gameplay");
+        var controller = systems.AddComponent<GameplayController>();
+        var timer = systems.AddComponent<Timer>();
+        var buttons = systems.AddComponent<GameplayButtonsHandler>();
+        var back = systems.AddComponent<GamePlaySceneBackHandler>();
+        var damage = systems.AddComponent<DamageManager>();
+        var controls = systems.AddComponent<CarControls>();
+        controls.KitSettings = KitSettings.Shared;
+        controls.steering = ControlIcons.SteeringWheel();
+        controls.mobileTilt = ControlIcons.TiltPhone();
+        controls.simpleButtons = ControlIcons.ArrowButtons();
+        systems.AddComponent<TimeOfDay>().sun = sun;
+
+        // Levels, hidden until the controller keeps one.
+        foreach (var build in GameplayLevels.Builders)
+            controller.levelsInfo.Add(build(palette).Info);
+        controller.skyBoxes = LevelSkies.CreateAll();
+
+        var canvasObject = new GameObject("Canvas");
+        canvasObject.AddComponent<Canvas>();
+        var canvas = canvasObject.transform;
+        var onScreen = BuildDrivingControls(canvas);
+        controller.cars.Add(CarTemplate.Build(onScreen, out _));
+        BuildHud(canvas, controller, timer, buttons, damage, controls);
+        BuildScreens(canvas, controller, buttons, back);
+    }
+
+    private static OnScreenCarControls BuildDrivingControls(Transform canvas)
+    {
+        var root = Fill("Driving Controls", canvas);
+        var onScreen = root.gameObject.AddComponent<OnScreenCarControls>();
+        var face = UiPalette.Hex(0xF7F9FC, 0.28f);
+        var icon = UiPalette.Hex(0xF7F9FC, 0.85f);
+        OnScreenPedal Pedal(string name, Transform parent, Vector2 anchor, Vector2 pos, Vector2 size, OnScreenPedal.Kind kind, SpriteIcon glyph)
+        {
+            var rt = Rect(name, parent, anchor, pos, size);
+            Image(rt.gameObject, Sprite.RoundedRect(36f), face, raycast: true);
+            var ir = Rect("Icon", rt.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(84f, 84f), new Vector2(0.5f, 0.5f));
+            Image(ir.gameObject, Sprite.Icon(glyph), icon);
+            var pedal = rt.gameObject.AddComponent<OnScreenPedal>();
+            pedal.controls = onScreen;
+            pedal.kind = kind;
+            return pedal;
+        }
+        var arrows = Rect("Steering Arrows", root.transform, Vector2.Zero, Vector2.Zero, new Vector2(560f, 300f));
+        Pedal("Left Button", arrows.transform, Vector2.Zero, new Vector2(50f, 50f), new Vector2(200f, 200f), OnScreenPedal.Kind.Left, SpriteIcon.ArrowLeft);
+        Pedal("Right Button", arrows.transform, Vector2.Zero, new Vector2(290f, 50f), new Vector2(200f, 200f), OnScreenPedal.Kind.Right, SpriteIcon.ArrowRight);
+        var wheelRoot = Rect("Steering Wheel", root.transform, Vector2.Zero, new Vector2(60f, 40f), new Vector2(380f, 380f));
+        var wheelFace = Rect("Wheel Face", wheelRoot.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(380f, 380f), new Vector2(0.5f, 0.5f));
+        Image(wheelFace.gameObject, ControlIcons.SteeringWheel(), UiPalette.Hex(0xF7F9FC, 0.55f), raycast: true);
+        // The view sits on an object that always stays active, so it can show either steering.
+        var view = root.gameObject.AddComponent<OnScreenWheel>();
+        view.controls = onScreen;
+        view.arrows = arrows.gameObject;
+        view.wheel = wheelRoot.gameObject;
+        view.wheelFace = wheelFace;
+        wheelRoot.gameObject.AddComponent<WheelGrip>().view = view;
+        wheelRoot.gameObject.SetActive(false);
+        var pedals = Rect("Pedals", root.transform, new Vector2(1f, 0f), Vector2.Zero, new Vector2(560f, 360f));
+        Pedal("Gas Pedal", pedals.transform, new Vector2(1f, 0f), new Vector2(-50f, 50f), new Vector2(190f, 280f), OnScreenPedal.Kind.Gas, SpriteIcon.ArrowUp);
+        Pedal("Brake Pedal", pedals.transform, new Vector2(1f, 0f), new Vector2(-270f, 50f), new Vector2(190f, 190f), OnScreenPedal.Kind.Brake, SpriteIcon.ArrowDown);
+        return onScreen;
+    }
+
+    private static void BuildHud(Transform canvas, GameplayController controller, Timer timer, GameplayButtonsHandler buttons, DamageManager damage, CarControls controls)
+    {
+        var hud = Fill("HUD", canvas);
+        var top = new Vector2(0f, 1f);
+        var pause = Button(PauseButton, hud.transform, top, new Vector2(40f, -40f), new Vector2(120f, 120f), null, ButtonKind.Neutral, Sprite.Icon(SpriteIcon.Pause));
+        pause.onClick.Bind(buttons.PauseButtonPressed);
+        var mode = Button(ControlModeButton, hud.transform, top, new Vector2(40f, -190f), new Vector2(120f, 120f), null, ButtonKind.Secondary);
+        mode.onClick.Bind(controls.ChangeControls);
+        var modeIcon = Rect("Control Icon", mode.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(84f, 84f), new Vector2(0.5f, 0.5f));
+        controls.controlImage = Image(modeIcon.gameObject, null, UiPalette.TextOnAccent);
+
+        // Damage: a bar that fills and its text, beside the pause button.
+        var barBack = Rect("Damage Bar", hud.transform, top, new Vector2(190f, -62f), new Vector2(440f, 40f));
+        Image(barBack.gameObject, Sprite.RoundedRect(14f), UiPalette.Hex(0x0E1726, 0.7f));
+        var fill = Rect("Damage Fill", barBack.transform, Vector2.Zero, Vector2.Zero, new Vector2(440f, 40f));
+        damage.innerHealthImage = Image(fill.gameObject, Sprite.RoundedRect(14f), UiPalette.Danger);
+        damage.innerHealthImage.type = Engine.UI.Image.Type.Filled;
+        damage.innerHealthImage.fillMethod = Engine.UI.Image.FillMethod.Horizontal;
+        damage.innerHealthImage.fillAmount = 0f;
+        damage.healthPercentage = Label("Damage Text", hud.transform, top, new Vector2(194f, -108f), new Vector2(440f, 50f), "car damaged 0%",
+            UiPalette.CaptionSize, UiPalette.TextPrimary, TextAnchor.MiddleLeft);
+
+        // Countdown, top right, with the hurry banner under the banner strip.
+        var timeSlot = Rect(TimeSlot, hud.transform, new Vector2(1f, 1f), new Vector2(-40f, -40f), new Vector2(300f, 120f));
+        Image(timeSlot.gameObject, Sprite.RoundedRect(30f), UiPalette.Hex(0x1B2A41, 0.85f));
+        Image(Rect("Clock", timeSlot.transform, new Vector2(0f, 0.5f), new Vector2(26f, 0f), new Vector2(64f, 64f), new Vector2(0f, 0.5f)).gameObject,
+            Sprite.Icon(SpriteIcon.Restart), UiPalette.Coin);
+        timer.TimerText = Label("Timer Text", timeSlot.transform, new Vector2(1f, 0.5f), new Vector2(-24f, 0f), new Vector2(190f, 100f), "00:00",
+            UiPalette.HeadingSize, UiPalette.TextPrimary, TextAnchor.MiddleRight, bold: true);
+        timer.TimerText.rectTransform.pivot = new Vector2(1f, 0.5f);
+        controller.TimeSlot = timeSlot.gameObject;
+        var hurry = Rect(HurryBanner, hud.transform, new Vector2(0.5f, 1f), new Vector2(0f, -170f), new Vector2(560f, 100f), new Vector2(0.5f, 1f));
+        Image(hurry.gameObject, Sprite.RoundedRect(50f), UiPalette.Danger);
+        Label("Hurry Text", hurry.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(560f, 100f), "HURRY UP!", UiPalette.HeadingSize,
+            UiPalette.TextOnAccent, bold: true).rectTransform.pivot = new Vector2(0.5f, 0.5f);
+        timer.HurryText = hurry.gameObject;
+
+        var cpSlot = Rect(CheckpointSlot, hud.transform, new Vector2(1f, 1f), new Vector2(-40f, -180f), new Vector2(300f, 100f));
+        Image(cpSlot.gameObject, Sprite.RoundedRect(30f), UiPalette.Hex(0x1B2A41, 0.85f));
+        Image(Rect("Flag", cpSlot.transform, new Vector2(0f, 0.5f), new Vector2(26f, 0f), new Vector2(56f, 56f), new Vector2(0f, 0.5f)).gameObject,
+            Sprite.Icon(SpriteIcon.Star), UiPalette.Secondary);
+        controller.checkpointsText = Label("Checkpoints Text", cpSlot.transform, new Vector2(1f, 0.5f), new Vector2(-24f, 0f), new Vector2(200f, 90f), "0 / 0",
+            UiPalette.HeadingSize - 12, UiPalette.TextPrimary, TextAnchor.MiddleRight, bold: true);
+        controller.checkpointsText.rectTransform.pivot = new Vector2(1f, 0.5f);
+        controller.checkpointSlot = cpSlot.gameObject;
+    }
+
+    private static void BuildScreens(Transform canvas, GameplayController controller, GameplayButtonsHandler buttons, GamePlaySceneBackHandler back)
+    {
+        var mid = new Vector2(0.5f, 0f);
+        var wide = new Vector2(UiPalette.ButtonWidth, UiPalette.ButtonHeight);
+        Button Add(string name, RectTransform panel, float x, float y, string label, ButtonKind kind, Action operation)
+        {
+            var b = Button(name, panel.transform, mid, new Vector2(x, y), wide, label, kind);
+            b.GetComponent<RectTransform>()!.pivot = new Vector2(0.5f, 0f);
+            b.onClick.Bind(operation);
+            return b;
+        }
+
+        var (objective, op) = Dialog(ObjectiveScreen, canvas, "MISSION", UiPalette.Coin, new Vector2(1100f, 620f));
+        controller.LevelObjectiveText = Label("Objective Text", op.transform, new Vector2(0.5f, 0.5f), new Vector2(0f, 30f), new Vector2(960f, 240f), "",
+            UiPalette.BodySize, UiPalette.TextPrimary);
+        controller.LevelObjectiveText.rectTransform.pivot = new Vector2(0.5f, 0.5f);
+        Add(ObjectiveOkButton, op, 0f, 60f, "GO!", ButtonKind.Primary, buttons.LevelObjectiveOKButtonPressed);
+        controller.objectiveScreen = objective;
+        buttons.levelObjectiveScreen = objective;
+
+        var (pause, pp) = Dialog(PauseScreen, canvas, "PAUSED", UiPalette.TextPrimary, new Vector2(760f, 760f));
+        Add(ResumeButton, pp, 0f, 440f, "RESUME", ButtonKind.Primary, buttons.ResumeButtonPressed);
+        Add(RestartButton, pp, 0f, 270f, "RESTART", ButtonKind.Secondary, buttons.RestartButtonPressed);
+        Add(HomeButton, pp, 0f, 100f, "HOME", ButtonKind.Neutral, buttons.HomeButtonPressed);
+        buttons.gamePauseScreen = pause;
+
+        var (complete, cp) = Dialog(CompleteScreen, canvas, "LEVEL COMPLETE!", UiPalette.Success, new Vector2(1100f, 720f));
+        Label("Reward", cp.transform, new Vector2(0.5f, 1f), new Vector2(0f, -170f), new Vector2(900f, 90f), "+500 coins", UiPalette.HeadingSize - 8, UiPalette.Coin, bold: true)
+            .rectTransform.pivot = new Vector2(0.5f, 1f);
+        Add(NextLevelButton, cp, 0f, 230f, "NEXT LEVEL", ButtonKind.Primary, buttons.NextButtonPressed);
+        Add(RestartButton, cp, -235f, 70f, "RESTART", ButtonKind.Secondary, buttons.RestartButtonPressed);
+        Add(HomeButton, cp, 235f, 70f, "HOME", ButtonKind.Neutral, buttons.HomeButtonPressed);
+        Add(GarageButton, cp, 0f, 390f, "GARAGE", ButtonKind.Secondary, buttons.BackToGarage).GetComponent<RectTransform>()!.sizeDelta = new Vector2(320f, 100f);
+        buttons.gameCompleteScreen = complete;
+
+        var (fail, fp) = Dialog(FailScreen, canvas, "MISSION FAILED", UiPalette.Danger, new Vector2(1000f, 640f));
+        Label("Why", fp.transform, new Vector2(0.5f, 1f), new Vector2(0f, -160f), new Vector2(860f, 80f), "Keep out of the water and off the drops.",
+            UiPalette.BodySize, UiPalette.TextSecondary).rectTransform.pivot = new Vector2(0.5f, 1f);
+        Add(RestartButton, fp, 0f, 230f, "TRY AGAIN", ButtonKind.Primary, buttons.RestartButtonPressed);
+        Add(HomeButton, fp, -235f, 70f, "HOME", ButtonKind.Neutral, buttons.HomeButtonPressed);
+        Add(GarageButton, fp, 235f, 70f, "GARAGE", ButtonKind.Secondary, buttons.BackToGarage);
+        buttons.gameFailScreen = fail;
+
+        var (timeUp, tp) = Dialog(TimeUpScreenName, canvas, "TIME'S UP!", UiPalette.Danger, new Vector2(1000f, 680f));
+        var revive = Add(ReviveButton, tp, 0f, 390f, "REVIVE (FREE)", ButtonKind.Primary, buttons.ReviveCar);
+        Add(RestartButton, tp, 0f, 230f, "RESTART", ButtonKind.Secondary, buttons.RestartButtonPressed);
+        Add(HomeButton, tp, 0f, 70f, "HOME", ButtonKind.Neutral, buttons.HomeButtonPressed);
+        timeUp.AddComponent<TimeUpScreen>().reviveButton = revive.gameObject;
+        buttons.timeUpScreen = timeUp;
+
+        var (rate, rp) = Dialog(RateUsScreen, canvas, "ENJOYING SKIDLINE?", UiPalette.Star, new Vector2(1000f, 560f));
+        Label("Ask", rp.transform, new Vector2(0.5f, 1f), new Vector2(0f, -170f), new Vector2(860f, 120f), "Rate us in the store - it takes a second!",
+            UiPalette.BodySize, UiPalette.TextSecondary).rectTransform.pivot = new Vector2(0.5f, 1f);
+        Add(RateUsYesButton, rp, -235f, 70f, "RATE NOW", ButtonKind.Primary, buttons.RateUsYesPressed);
+        Add(RateUsNoButton, rp, 235f, 70f, "LATER", ButtonKind.Neutral, buttons.RateUsNoPressed);
+        buttons.RateUsScreen = rate;
+
+        var (exit, ep) = Dialog(ExitDialog, canvas, "LEAVE THE LEVEL?", UiPalette.TextPrimary, new Vector2(900f, 480f));
+        var exitHandler = exit.AddComponent<ExitButtonGameplayHandler>();
+        exitHandler.GameplayExitSceneName = "MainMenu";
+        Add(ExitYesButton, ep, -220f, 70f, "YES", ButtonKind.Danger, exitHandler.YesButtonPressed);
+        Add(ExitNoButton, ep, 220f, 70f, "NO", ButtonKind.Neutral, exitHandler.NoButtonPressed);
+        back.ExitDialogue = exit;
+    }
+}

@@ -1,0 +1,87 @@
+using System.Numerics;
+using Skidline.Core;
+using Skidline.Engine.Objects;
+using Skidline.Engine.Rendering;
+using Skidline.Engine.Storage;
+using Skidline.Scenes;
+using Skidline.Scenes.Levels;
+
+namespace Skidline.Tests.Gameplay;
+
+public class LevelSetupTests
+{
+    [Fact]
+    public void Level_0_keeps_its_objects_destroys_the_others_spawns_the_car_at_its_start_and_posts_started_level_1()
+    {
+        using var run = new GameplayRun(level: 0).Load();
+        var roots = run.Controller.levelsInfo.Select(i => i.LevelObject!).ToList();
+        var start = run.Controller.levelsInfo[0].playerPos!.position;
+        run.Step(2);
+
+        Assert.Equal(GameplayLevels.Count, roots.Count);
+        Assert.True(roots[0].activeInHierarchy);
+        Assert.All(roots.Skip(1), r => Assert.False(r.IsAlive()));
+        Assert.True(Vector3.Distance(start, run.Car.transform.position) < 0.3f);
+        Assert.Equal("Player", run.Car.tag);
+        Assert.Contains(("Started Level 1", (IReadOnlyDictionary<string, string?>?)null), run.Sdk.Events);
+        // An untimed checkpoint level: no countdown, the counter at 0 of its chain, the objective up.
+        Assert.False(run.Shown(GameplayScene.TimeSlot));
+        Assert.True(run.Shown(GameplayScene.CheckpointSlot));
+        Assert.Equal("0 / 3", run.Controller.checkpointsText!.text);
+        Assert.True(run.Shown(GameplayScene.ObjectiveScreen));
+        Assert.Equal(run.Controller.levelsInfo[0].levelObjective, run.Controller.LevelObjectiveText!.text);
+        Assert.Same(run.Controller.skyBoxes[0], RenderSettings.skybox);
+    }
+
+    [Fact]
+    public void A_timed_level_shows_its_time_paused_behind_the_objective_and_its_start_number_in_the_event()
+    {
+        using var run = new GameplayRun(level: 1).Start();
+        run.Step(30);
+        Assert.True(run.Shown(GameplayScene.TimeSlot));
+        Assert.False(run.Shown(GameplayScene.CheckpointSlot));
+        Assert.Equal("00:32", run.Timer.TimerText!.text);
+        Assert.False(run.Timer.IsRunning);
+        Assert.Contains("Started Level 2", run.EventNames);
+    }
+
+    [Theory]
+    [InlineData(3, false)]
+    [InlineData(0, true)]
+    [InlineData(2, true)]
+    public void Mode_3_removes_the_guide_arrow_before_the_first_frame_and_the_other_modes_keep_it(int mode, bool arrow)
+    {
+        using var run = new GameplayRun(level: 0, prefs: () => Prefs.SetInt(GameConstants.SelectedMode, mode)).Start();
+        Assert.Equal(arrow, run.Find(CarTemplate.ArrowName) is not null);
+    }
+
+    [Fact]
+    public void The_guide_arrow_turns_to_the_checkpoint_revealed_when_one_is_passed()
+    {
+        using var run = new GameplayRun(level: 0).Start();
+        run.Click(GameplayScene.ObjectiveOkButton);
+        var chain = run.Controller.levelsInfo[0].CheckPoint;
+        var arrow = run.Find(CarTemplate.ArrowName)!.GetComponent<Skidline.Gameplay.CarArrow>()!;
+        Assert.True(arrow.Target!.transform.IsChildOf(chain[0].transform));
+
+        run.PlaceCar(chain[0].transform.position);
+        run.Step(4);
+        Assert.True(arrow.Target!.transform.IsChildOf(chain[1].transform));
+        var toTarget = Vector3.Normalize(arrow.Target.transform.position - arrow.transform.position);
+        Assert.True(Vector3.Dot(arrow.transform.forward, toTarget) > 0.99f);
+    }
+
+    [Fact]
+    public void Every_level_starts_its_car_on_the_ground_and_holds_it_still()
+    {
+        for (int level = 0; level < GameplayLevels.Count; level++)
+        {
+            using var run = new GameplayRun(level: level).Start();
+            run.Click(GameplayScene.ObjectiveOkButton);
+            var start = run.Controller.levelsInfo[level].playerPos!.position;
+            run.RunFor(2f);
+            Assert.True(Vector3.Distance(start, run.Car.transform.position) < 0.5f, "level " + level + " car moved to " + run.Car.transform.position);
+            Assert.True(run.Car.GetComponent<Skidline.VehicleKit.CarController>()!.allWheelsGrounded, "level " + level);
+        }
+    }
+}
