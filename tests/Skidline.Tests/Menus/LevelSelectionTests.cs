@@ -92,10 +92,8 @@ public class LevelSelectionTests
         Assert.InRange(game.Now - pressed, 1.0 - 1e-3, 1.0 + 1 / 30.0);
         game.RunUntil(() => game.Loading.SceneToLoad == GameConstants.Gameplay);
         Assert.InRange(game.Now - pressed, 2.0 - 1e-3, 2.0 + 1 / 30.0);
-        // The gameplay scene is not built yet: the engine says so and the overlay stays up.
-        game.Step();
-        Assert.Contains(game.Engine.LinesSince(from), l => l.Level == LogLevel.Error && l.Message.Contains("'Gameplay'"));
-        Assert.True(game.OverlayShown);
+        game.RunUntil(() => game.Scene == GameConstants.Gameplay, 2f);
+        Assert.DoesNotContain(game.Engine.LinesSince(from), l => l.Level == LogLevel.Error);
     }
 
     [Fact]
