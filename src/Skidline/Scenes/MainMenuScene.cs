@@ -1,6 +1,7 @@
 using System.Numerics;
 using Skidline.Assets;
 using Skidline.Engine.Objects;
+using Skidline.Engine.Rendering;
 using Skidline.Engine.UI;
 using Skidline.Menus;
 using Skidline.Scenes.Ui;
@@ -33,8 +34,10 @@ public static class MainMenuScene
 
     public static IEnumerable<float> Build()
     {
+        MainMenuShowcase.Build();
         var canvas = UiKit.Canvas("MainMenuCanvas");
-        UiKit.Backdrop(canvas.transform);
+        // See-through, so the orbiting car shows behind the menu.
+        UiKit.Backdrop(canvas.transform).color = new Color(UiPalette.Backdrop.r, UiPalette.Backdrop.g, UiPalette.Backdrop.b, 0.45f);
         Decor.RoadStripes(canvas.transform, "MainMenuStripes");
         yield return 0.25f;
 

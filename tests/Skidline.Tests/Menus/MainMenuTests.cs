@@ -123,7 +123,7 @@ public class MainMenuTests
     }
 
     [Fact]
-    public void Garage_keeps_the_panel_under_the_overlay_records_the_menu_and_asks_for_a_garage_that_is_not_built_yet()
+    public void Garage_keeps_the_panel_under_the_overlay_records_the_menu_and_leaves_for_the_garage_at_two_seconds()
     {
         using var game = new GameRun().ToMenu();
         int from = game.Engine.LogCount;
@@ -133,11 +133,11 @@ public class MainMenuTests
         Assert.Equal("MainMenu", Prefs.GetString(GameConstants.PreviousScene));
         Assert.Equal("GarageButton", game.EventNames.Last());
 
-        game.RunFor(2.1f);
-        Assert.Equal(GameConstants.VehicleSelection, game.Loading.SceneToLoad);
-        Assert.Contains(game.Engine.LinesSince(from), l => l.Level == LogLevel.Error && l.Message.Contains("'VehicleSelection'"));
-        Assert.Equal(GameConstants.MainMenu, game.Scene);
-        Assert.True(game.OverlayShown);
+        double pressed = game.Now - 1 / 60.0;
+        game.RunUntil(() => game.Loading.SceneToLoad == GameConstants.VehicleSelection);
+        Assert.InRange(game.Now - pressed, 2.0 - 1e-3, 2.0 + 1 / 30.0);
+        game.RunUntil(() => game.Scene == GameConstants.VehicleSelection, 2f);
+        Assert.DoesNotContain(game.Engine.LinesSince(from), l => l.Level == LogLevel.Error);
     }
 
     [Fact]
