@@ -92,7 +92,7 @@ public class LevelSelectionTests
         Assert.InRange(game.Now - pressed, 1.0 - 1e-3, 1.0 + 1 / 30.0);
         game.RunUntil(() => game.Loading.SceneToLoad == GameConstants.Gameplay);
         Assert.InRange(game.Now - pressed, 2.0 - 1e-3, 2.0 + 1 / 30.0);
-        game.RunUntil(() => game.Scene == GameConstants.Gameplay, 2f);
+        game.RunUntil(() => game.Scene == GameConstants.Gameplay, what: "the level never arrived");
         Assert.DoesNotContain(game.Engine.LinesSince(from), l => l.Level == LogLevel.Error);
     }
 

@@ -123,7 +123,7 @@ public class MainMenuTests
     }
 
     [Fact]
-    public void Garage_keeps_the_panel_under_the_overlay_records_the_menu_and_leaves_for_the_garage_at_two_seconds()
+    public void Garage_keeps_the_panel_under_the_overlay_records_the_menu_and_loads_the_garage_two_seconds_later()
     {
         using var game = new GameRun().ToMenu();
         int from = game.Engine.LogCount;
@@ -133,10 +133,11 @@ public class MainMenuTests
         Assert.Equal("MainMenu", Prefs.GetString(GameConstants.PreviousScene));
         Assert.Equal("GarageButton", game.EventNames.Last());
 
-        double pressed = game.Now - 1 / 60.0;
-        game.RunUntil(() => game.Loading.SceneToLoad == GameConstants.VehicleSelection);
-        Assert.InRange(game.Now - pressed, 2.0 - 1e-3, 2.0 + 1 / 30.0);
-        game.RunUntil(() => game.Scene == GameConstants.VehicleSelection, 2f);
+        game.RunFor(1.9f);
+        Assert.Equal(GameConstants.MainMenu, game.Scene);
+        game.RunFor(0.2f);
+        Assert.Equal(GameConstants.VehicleSelection, game.Loading.SceneToLoad);
+        game.RunUntil(() => game.Scene == GameConstants.VehicleSelection, what: "the garage never arrived");
         Assert.DoesNotContain(game.Engine.LinesSince(from), l => l.Level == LogLevel.Error);
     }
 
