@@ -4,7 +4,8 @@ using Skidline.Engine.Objects;
 namespace Skidline.Engine.Rendering;
 
 /// <summary>
-/// The render phase of the frame: every enabled camera in order of depth (stable for equal depths), each
+/// The render phase of the frame: the before-camera calls (<see cref="RenderingState.AddBeforeCameras"/>), then
+/// every enabled camera in order of depth (stable for equal depths), each
 /// between the OnPreRender and OnPostRender of the behaviours on its object, with <see cref="Camera.current"/>
 /// set. A subclass draws; the null renderer only calls the notifications, so camera-driven logic runs headless.
 /// </summary>
@@ -29,6 +30,7 @@ public abstract class RenderSystem : IEngineSystem
 
     public void Render()
     {
+        State.RunBeforeCameras();
         order.Clear();
         order.AddRange(State.Cameras);
         // List.Sort is not stable: keep enable order for equal depths.

@@ -59,6 +59,43 @@ public sealed class RenderingState
     /// <summary>The camera rendering right now (between its OnPreRender and OnPostRender), else null.</summary>
     public Camera? CurrentCamera { get; internal set; }
 
+    // ---------- before the cameras ----------
+
+    private readonly List<(Objects.Behaviour Owner, Action Call)> beforeCameras = new();
+
+    /// <summary>
+    /// Calls <paramref name="call"/> every frame after all LateUpdates and before the first camera renders, while
+    /// <paramref name="owner"/> is active and enabled: work that must see every camera's final placement
+    /// (a mirror placing its reflection camera). Frames run it even when no camera exists.
+    /// </summary>
+    public void AddBeforeCameras(Objects.Behaviour owner, Action call)
+    {
+        ArgumentNullException.ThrowIfNull(owner);
+        ArgumentNullException.ThrowIfNull(call);
+        beforeCameras.Add((owner, call));
+        EnsureRenderSystem();
+    }
+
+    /// <summary>Stops every call <paramref name="owner"/> added with <see cref="AddBeforeCameras"/>.</summary>
+    public void RemoveBeforeCameras(Objects.Behaviour owner) => beforeCameras.RemoveAll(e => ReferenceEquals(e.Owner, owner));
+
+    internal void RunBeforeCameras()
+    {
+        if (beforeCameras.Count == 0) return;
+        foreach (var (owner, call) in beforeCameras.ToArray())
+        {
+            if (!owner || !owner.isActiveAndEnabled) continue;
+            try
+            {
+                call();
+            }
+            catch (Exception e)
+            {
+                context.Objects.ReportFault(owner, "BeforeCameras", e);
+            }
+        }
+    }
+
     // ---------- settings ----------
 
     /// <summary>

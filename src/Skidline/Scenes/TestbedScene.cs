@@ -17,6 +17,8 @@ public static class TestbedScene
     public const string YellowBox = "Yellow Box";
     public const string GlassPane = "Glass Pane";
     public const string Monitor = "Monitor";
+    public const string PoolWater = "Pool Water";
+    public const string HalfSunkBox = "Half-Sunk Box";
     public const string Panel = "Testbed Panel";
     public const string Title = "Testbed Title";
     public const string BarBack = "Bar Back";
@@ -106,7 +108,37 @@ public static class TestbedScene
         Shape(GlassPane, Mesh.CreateBox(new Vector3(2.6f, 2.4f, 0.06f)), glass, new Vector3(3.2f, 1.2f, 0.2f));
 
         BuildMonitor();
+        BuildPool();
         BuildPanel();
+    }
+
+    // A raised pool in the right foreground with a box standing half in it: the water mirrors the sky, the props
+    // and the box's upper half, and nothing under its surface (the box's lower half, the floor) shows in it.
+    private static void BuildPool()
+    {
+        const float surface = 0.6f;
+        var centre = new Vector3(3.0f, surface, -3.9f);
+        var size = new Vector2(5.2f, 4.2f);
+        var floor = Paint("Pool Floor", new Color(0.2f, 0.36f, 0.4f), 0.1f);
+        Shape("Pool Floor", Mesh.CreatePlane(size.X, size.Y), floor, new Vector3(centre.X, 0.02f, centre.Z));
+        var stone = Paint("Pool Stone", new Color(0.72f, 0.7f, 0.66f), 0.15f);
+        const float rim = 0.3f, height = surface + 0.12f;
+        Shape("Pool Kerb Near", Mesh.CreateBox(new Vector3(size.X + 2 * rim, height, rim)), stone, new Vector3(centre.X, height / 2, centre.Z - size.Y / 2 - rim / 2));
+        Shape("Pool Kerb Far", Mesh.CreateBox(new Vector3(size.X + 2 * rim, height, rim)), stone, new Vector3(centre.X, height / 2, centre.Z + size.Y / 2 + rim / 2));
+        Shape("Pool Kerb Left", Mesh.CreateBox(new Vector3(rim, height, size.Y)), stone, new Vector3(centre.X - size.X / 2 - rim / 2, height / 2, centre.Z));
+        Shape("Pool Kerb Right", Mesh.CreateBox(new Vector3(rim, height, size.Y)), stone, new Vector3(centre.X + size.X / 2 + rim / 2, height / 2, centre.Z));
+
+        var sky = RenderSettings.skybox;
+        Water.Build(PoolWater, centre, size, shoreWidth: 0.7f,
+            material: Water.CreateMaterial("Pool Water", skyColor: sky?.GetColor("_HorizonColor")));
+
+        // Orange above the surface, deep blue below it: blue in the reflection would mean the clipping failed.
+        var orange = Paint("Sunk Box Paint", new Color(0.95f, 0.45f, 0.08f), 0.4f);
+        var navy = Paint("Sunk Box Footing", new Color(0.05f, 0.1f, 0.55f), 0.2f);
+        var box = Shape(HalfSunkBox, Mesh.CreateBox(new Vector3(1.1f, 1.1f, 1.1f)), orange, new Vector3(3.9f, surface + 0.55f, -3.4f));
+        box.transform.rotation = Quat.Euler(0f, 30f, 0f);
+        var footing = Shape("Half-Sunk Box Footing", Mesh.CreateBox(new Vector3(1.1f, surface, 1.1f)), navy, new Vector3(3.9f, surface / 2, -3.4f));
+        footing.transform.rotation = box.transform.rotation;
     }
 
     // A screen on a post showing what a second camera sees of the red box: a camera rendering into a texture.

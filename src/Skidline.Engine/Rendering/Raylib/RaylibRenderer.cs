@@ -142,7 +142,7 @@ public sealed unsafe class RaylibRenderer : RenderSystem, IEngineSystem, IRender
         // Our meshes wind clockwise seen from the front; a mirrored pass reverses that.
         GlNative.FrontFace(State.InvertCulling ? GlNative.GL_CCW : GlNative.GL_CW);
 
-        if (sky is not null) DrawSky(sky);
+        if (sky is not null) DrawSky(sky, camera);
 
         RenderList.Build(camera, State, items);
         bool? blending = null;
@@ -201,7 +201,7 @@ public sealed unsafe class RaylibRenderer : RenderSystem, IEngineSystem, IRender
         DrawCalls++;
     }
 
-    private void DrawSky(Material sky)
+    private void DrawSky(Material sky, Camera camera)
     {
         skyQuad ??= FullScreenQuad();
         var program = Program(sky.shader);
@@ -209,7 +209,7 @@ public sealed unsafe class RaylibRenderer : RenderSystem, IEngineSystem, IRender
         ApplyMaterial(program, sky);
         if (program.LocInvViewProj >= 0)
         {
-            Matrix4x4.Invert(viewProj, out var inv);
+            Matrix4x4.Invert(SkyProjection.ViewProjection(camera), out var inv);
             RL.Rlgl.EnableShader(program.Shader.Id);
             RL.Rlgl.SetUniformMatrix(program.LocInvViewProj, Matrix4x4.Transpose(inv));
         }
@@ -268,6 +268,9 @@ public sealed unsafe class RaylibRenderer : RenderSystem, IEngineSystem, IRender
             var dir = sun is null ? Vector3.Normalize(new Vector3(0.3f, 0.6f, 0.7f)) : -Vector3.Normalize(sun.transform.forward);
             SetVec3(p.LocSunDir, dir);
         }
+        // Game time for shaders that move (water ripples); it stands still with the time scale.
+        int locTime = p.Loc("_Time");
+        if (locTime >= 0) { float t = (float)Context.Clock.time; RL.Rlgl.SetUniform(locTime, &t, (int)RL.ShaderUniformDataType.Float, 1); }
     }
 
     private void ApplyMaterial(GpuProgram p, Material m)
