@@ -8,6 +8,11 @@ public static class Program
     {
         // Frame-time runs need the one window of the process, outside BenchmarkDotNet's child processes.
         if (args.Length > 0 && args[0] == "render-frames") return RenderingFrameBench.Run();
+        // Gameplay scene load and driving-frame figures, without BenchmarkDotNet.
+        if (args.Length > 0 && args[0] == "--gameplay-report") return GameplayBench.Report();
+        // Process start to the first splash frame, and splash end to an interactive menu.
+        if (args.Length > 0 && args[0] == "startup") return StartupBench.Run();
+        // A lake frame with the reflection on and off, interleaved in one window run.
         if (args.Length > 0 && args[0] == "reflection-frames")
             return ReflectionFrameBench.Run(args.Length > 2 && args[1] == "--screenshot" ? args[2] : null);
         // Per-step physics timings, interleaved with plain Jitter2 in one process.

@@ -15,6 +15,7 @@ public sealed class HostArguments
     public string? Scene { get; private set; }
     public string? ScreenshotPath { get; private set; }
     public bool Help { get; private set; }
+    public bool Autopilot { get; private set; }
 
     public static readonly string Usage =
         "Usage: Skidline [options]\n" +
@@ -29,6 +30,7 @@ public sealed class HostArguments
         "                       (points in the 1920x1080 reference space; times in unscaled seconds)\n" +
         "  --scene NAME         open this scene instead of the first one (e.g. testbed)\n" +
         "  --screenshot PATH    save the last presented frame to PATH (with --frames or --seconds)\n" +
+        "  --autopilot          the car drives each level itself and presses the screens' buttons (demos, soak runs)\n" +
         "  --help               show this list\n";
 
     /// <summary>Parses the options; a fault is returned as a one-line message naming the option.</summary>
@@ -48,6 +50,7 @@ public sealed class HostArguments
             {
                 case "--help" or "-h": a.Help = true; break;
                 case "--headless": a.Headless = true; break;
+                case "--autopilot": a.Autopilot = true; break;
                 case "--data-dir":
                     a.DataDir = Next();
                     if (string.IsNullOrEmpty(a.DataDir)) { error = "--data-dir needs a folder"; return a; }

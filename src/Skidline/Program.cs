@@ -81,6 +81,7 @@ public static class Program
         using var host = new HeadlessHost(engine, a.FixedDelta ?? 1f / 60f);
         var control = host.Context.AddSystem(new HeadlessHostControl());
         host.Context.App.QuitRequested += control.Quit;
+        if (a.Autopilot) host.Context.AddSystem(new Automation.AutopilotSystem());
         GameScenes.Register(host.Context.Scenes);
         host.Context.Scenes.LoadSceneImmediately(scene);
         string? failure = null;
@@ -112,6 +113,7 @@ public static class Program
         }
         using (host)
         {
+            if (a.Autopilot) host.Context.AddSystem(new Automation.AutopilotSystem());
             GameScenes.Register(host.Context.Scenes);
             host.Context.Scenes.LoadSceneImmediately(scene);
             string? failure = null;

@@ -10,4 +10,6 @@ public class LevelRoute : Component
     public List<Vector3> points = new();
     /// <summary>Cruising speed along the route (km/h); slower levels set less.</summary>
     public float cruiseSpeed = 70f;
+    /// <summary>Speed limits (km/h) from a point on, by point index (a run-up to a jump, a tight gap); 0 or absent is none.</summary>
+    public List<float> speedLimits = new();
 }

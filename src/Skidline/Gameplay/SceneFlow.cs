@@ -1,48 +1,30 @@
 using Skidline.Core;
-using Skidline.Engine.Scenes;
 using Skidline.Menus;
 
 namespace Skidline.Gameplay;
 
 /// <summary>
-/// Where the gameplay screens reach the loading overlay and the audio controller. An absent audio controller
-/// is skipped; without a loading manager (a level opened on its own) the scene loads straight away.
+/// Where the gameplay screens reach the loading overlay and the audio controller: through their singletons,
+/// skipping an absent audio controller (and, outside the full game, an absent overlay).
 /// </summary>
 internal static class SceneFlow
 {
     public static void LoadScene(string name)
     {
-        if (LoadingManager.Instance != null) LoadingManager.Instance.LoadScene(name);
-        else SceneManager.LoadSceneAsync(name);
+        var loading = LoadingManager.Instance.Alive();
+        if (loading is not null) loading.LoadScene(name);
+        else Engine.Scenes.SceneManager.LoadSceneAsync(name);
     }
 
-    public static void ShowLoading()
-    {
-        if (LoadingManager.Instance != null) LoadingManager.Instance.ShowLoading();
-    }
+    public static void ShowLoading() => LoadingManager.Instance.Alive()?.ShowLoading();
 
-    public static void RemoveLoading()
-    {
-        if (LoadingManager.Instance != null) LoadingManager.Instance.RemoveLoading();
-    }
+    public static void RemoveLoading() => LoadingManager.Instance.Alive()?.RemoveLoading();
 
-    public static void PlayButtonPressedSound()
-    {
-        if (SoundAndMusicController.Instance != null) SoundAndMusicController.Instance.PlayButtonPressedSound();
-    }
+    public static void PlayButtonPressedSound() => SoundAndMusicController.Instance.Alive()?.PlayButtonPressedSound();
 
-    public static void PlayMissionFailSound()
-    {
-        if (SoundAndMusicController.Instance != null) SoundAndMusicController.Instance.PlayMissionFailSound();
-    }
+    public static void PlayMissionFailSound() => SoundAndMusicController.Instance.Alive()?.PlayMissionFailSound();
 
-    public static void MuteMusic()
-    {
-        if (SoundAndMusicController.Instance != null) SoundAndMusicController.Instance.MuteMusic();
-    }
+    public static void MuteMusic() => SoundAndMusicController.Instance.Alive()?.MuteMusic();
 
-    public static void PlayMusic()
-    {
-        if (SoundAndMusicController.Instance != null) SoundAndMusicController.Instance.PlayMusic();
-    }
+    public static void PlayMusic() => SoundAndMusicController.Instance.Alive()?.PlayMusic();
 }

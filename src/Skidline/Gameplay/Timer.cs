@@ -28,6 +28,9 @@ public class Timer : Behaviour
     private bool isRunning;
     // Only a countdown a timed level started can be resumed, so an untimed level never times out.
     private bool wasStarted;
+    // The last text built and the fields it shows, so a frame whose display is unchanged builds no new text.
+    [NonSerialized] private string? shownText;
+    [NonSerialized] private int shownHours = -1, shownMinutes = -1;
 
     /// <summary>The remaining time (sixtieths of a second).</summary>
     public float RemainingTime => CurrentTime;
@@ -119,7 +122,14 @@ public class Timer : Behaviour
     public string GetTImeValueFormated()
     {
         var span = TimeSpan.FromMilliseconds(Math.Round((double)CurrentTime * 1000.0));
-        string text = string.Format(CultureInfo.InvariantCulture, "{0:D2}:{1:D2}", span.Hours % 24, span.Minutes);
+        int hours = span.Hours % 24, minutes = span.Minutes;
+        if (shownText is null || hours != shownHours || minutes != shownMinutes)
+        {
+            shownText = string.Format(CultureInfo.InvariantCulture, "{0:D2}:{1:D2}", hours, minutes);
+            shownHours = hours;
+            shownMinutes = minutes;
+        }
+        string text = shownText;
         float t = CurrentTime;
         if (t > 650f && t <= 700f && !isHurry)
         {

@@ -17,7 +17,7 @@ public static class GameScenes
     public const string Splash = GameConstants.Splash;
 
     public static readonly string[] Names =
-        { Splash, GameConstants.MainMenu, GameConstants.LevelSelection, GameConstants.Gameplay, Testbed, TestTrack };
+        { Splash, GameConstants.MainMenu, GameConstants.VehicleSelection, GameConstants.LevelSelection, GameConstants.Gameplay, Testbed, TestTrack };
 
     /// <summary>Registers the scenes, and the game's shaders with the running engine.</summary>
     public static void Register(SceneRegistry scenes)
@@ -25,6 +25,7 @@ public static class GameScenes
         Shader.RegisterEmbedded(typeof(GameScenes).Assembly);
         scenes.Register(Splash, SplashScene.Build);
         scenes.Register(GameConstants.MainMenu, MainMenuScene.Build);
+        scenes.Register(GameConstants.VehicleSelection, VehicleSelectionScene.Build);
         scenes.Register(GameConstants.LevelSelection, LevelSelectionScene.Build);
         scenes.Register(Testbed, TestbedScene.Build);
         scenes.Register(TestTrack, TestTrackScene.Build);

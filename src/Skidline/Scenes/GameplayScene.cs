@@ -135,12 +135,13 @@ public static class GameplayScene
             UiPalette.CaptionSize, UiPalette.TextPrimary, TextAnchor.MiddleLeft);
 
         // Countdown, top right, with the hurry banner under the banner strip.
-        var timeSlot = Rect(TimeSlot, hud.transform, new Vector2(1f, 1f), new Vector2(-40f, -40f), new Vector2(300f, 120f));
+        var timeSlot = Rect(TimeSlot, hud.transform, new Vector2(1f, 1f), new Vector2(-40f, -40f), new Vector2(340f, 120f));
         Image(timeSlot.gameObject, Sprite.RoundedRect(30f), UiPalette.Hex(0x1B2A41, 0.85f));
         Image(Rect("Clock", timeSlot.transform, new Vector2(0f, 0.5f), new Vector2(26f, 0f), new Vector2(64f, 64f), new Vector2(0f, 0.5f)).gameObject,
             Sprite.Icon(SpriteIcon.Restart), UiPalette.Coin);
-        timer.TimerText = Label("Timer Text", timeSlot.transform, new Vector2(1f, 0.5f), new Vector2(-24f, 0f), new Vector2(190f, 100f), "00:00",
+        timer.TimerText = Label("Timer Text", timeSlot.transform, new Vector2(1f, 0.5f), new Vector2(-24f, 0f), new Vector2(230f, 100f), "00:00",
             UiPalette.HeadingSize, UiPalette.TextPrimary, TextAnchor.MiddleRight, bold: true);
+        timer.TimerText.horizontalOverflow = HorizontalWrapMode.Overflow;
         timer.TimerText.rectTransform.pivot = new Vector2(1f, 0.5f);
         controller.TimeSlot = timeSlot.gameObject;
         var hurry = Rect(HurryBanner, hud.transform, new Vector2(0.5f, 1f), new Vector2(0f, -170f), new Vector2(560f, 100f), new Vector2(0.5f, 1f));
@@ -149,12 +150,13 @@ public static class GameplayScene
             UiPalette.TextOnAccent, bold: true).rectTransform.pivot = new Vector2(0.5f, 0.5f);
         timer.HurryText = hurry.gameObject;
 
-        var cpSlot = Rect(CheckpointSlot, hud.transform, new Vector2(1f, 1f), new Vector2(-40f, -180f), new Vector2(300f, 100f));
+        var cpSlot = Rect(CheckpointSlot, hud.transform, new Vector2(1f, 1f), new Vector2(-40f, -180f), new Vector2(340f, 100f));
         Image(cpSlot.gameObject, Sprite.RoundedRect(30f), UiPalette.Hex(0x1B2A41, 0.85f));
         Image(Rect("Flag", cpSlot.transform, new Vector2(0f, 0.5f), new Vector2(26f, 0f), new Vector2(56f, 56f), new Vector2(0f, 0.5f)).gameObject,
             Sprite.Icon(SpriteIcon.Star), UiPalette.Secondary);
         controller.checkpointsText = Label("Checkpoints Text", cpSlot.transform, new Vector2(1f, 0.5f), new Vector2(-24f, 0f), new Vector2(200f, 90f), "0 / 0",
             UiPalette.HeadingSize - 12, UiPalette.TextPrimary, TextAnchor.MiddleRight, bold: true);
+        controller.checkpointsText.horizontalOverflow = HorizontalWrapMode.Overflow;
         controller.checkpointsText.rectTransform.pivot = new Vector2(1f, 0.5f);
         controller.checkpointSlot = cpSlot.gameObject;
     }
@@ -185,13 +187,13 @@ public static class GameplayScene
         Add(HomeButton, pp, 0f, 100f, "HOME", ButtonKind.Neutral, buttons.HomeButtonPressed);
         buttons.gamePauseScreen = pause;
 
-        var (complete, cp) = Dialog(CompleteScreen, canvas, "LEVEL COMPLETE!", UiPalette.Success, new Vector2(1100f, 720f));
-        Label("Reward", cp.transform, new Vector2(0.5f, 1f), new Vector2(0f, -170f), new Vector2(900f, 90f), "+500 coins", UiPalette.HeadingSize - 8, UiPalette.Coin, bold: true)
+        var (complete, cp) = Dialog(CompleteScreen, canvas, "LEVEL COMPLETE!", UiPalette.Success, new Vector2(1100f, 820f));
+        Label("Reward", cp.transform, new Vector2(0.5f, 1f), new Vector2(0f, -160f), new Vector2(900f, 90f), "+500 coins", UiPalette.HeadingSize - 8, UiPalette.Coin, bold: true)
             .rectTransform.pivot = new Vector2(0.5f, 1f);
-        Add(NextLevelButton, cp, 0f, 230f, "NEXT LEVEL", ButtonKind.Primary, buttons.NextButtonPressed);
-        Add(RestartButton, cp, -235f, 70f, "RESTART", ButtonKind.Secondary, buttons.RestartButtonPressed);
-        Add(HomeButton, cp, 235f, 70f, "HOME", ButtonKind.Neutral, buttons.HomeButtonPressed);
-        Add(GarageButton, cp, 0f, 390f, "GARAGE", ButtonKind.Secondary, buttons.BackToGarage).GetComponent<RectTransform>()!.sizeDelta = new Vector2(320f, 100f);
+        Add(NextLevelButton, cp, 0f, 400f, "NEXT LEVEL", ButtonKind.Primary, buttons.NextButtonPressed);
+        Add(RestartButton, cp, -235f, 235f, "RESTART", ButtonKind.Secondary, buttons.RestartButtonPressed);
+        Add(GarageButton, cp, 235f, 235f, "GARAGE", ButtonKind.Secondary, buttons.BackToGarage);
+        Add(HomeButton, cp, 0f, 70f, "HOME", ButtonKind.Neutral, buttons.HomeButtonPressed);
         buttons.gameCompleteScreen = complete;
 
         var (fail, fp) = Dialog(FailScreen, canvas, "MISSION FAILED", UiPalette.Danger, new Vector2(1000f, 640f));
@@ -216,11 +218,13 @@ public static class GameplayScene
         Add(RateUsNoButton, rp, 235f, 70f, "LATER", ButtonKind.Neutral, buttons.RateUsNoPressed);
         buttons.RateUsScreen = rate;
 
-        var (exit, ep) = Dialog(ExitDialog, canvas, "LEAVE THE LEVEL?", UiPalette.TextPrimary, new Vector2(900f, 480f));
+        var (exit, ep) = Dialog(ExitDialog, canvas, "LEAVE THE LEVEL?", UiPalette.TextPrimary, new Vector2(1040f, 520f));
+        Label("Warning", ep.transform, new Vector2(0.5f, 1f), new Vector2(0f, -165f), new Vector2(900f, 80f), "This run will be lost.",
+            UiPalette.BodySize, UiPalette.TextSecondary).rectTransform.pivot = new Vector2(0.5f, 1f);
         var exitHandler = exit.AddComponent<ExitButtonGameplayHandler>();
         exitHandler.GameplayExitSceneName = "MainMenu";
-        Add(ExitYesButton, ep, -220f, 70f, "YES", ButtonKind.Danger, exitHandler.YesButtonPressed);
-        Add(ExitNoButton, ep, 220f, 70f, "NO", ButtonKind.Neutral, exitHandler.NoButtonPressed);
+        Add(ExitYesButton, ep, -240f, 70f, "YES", ButtonKind.Danger, exitHandler.YesButtonPressed);
+        Add(ExitNoButton, ep, 240f, 70f, "NO", ButtonKind.Neutral, exitHandler.NoButtonPressed);
         back.ExitDialogue = exit;
     }
 }

@@ -41,14 +41,15 @@ public static class LevelSelectionScene
         var screen = new GameObject("LevelSelection", canvas.transform).AddComponent<RectTransform>();
         screen.Stretch();
         var buttons = screen.gameObject.AddComponent<SelectionSceneButtons>();
+        var keys = screen.gameObject.AddComponent<NavigationScope>();
         yield return 0.3f;
 
         UiKit.Label("LevelSelectionTitle", screen.transform, UiKit.Top, new Vector2(0f, -230f), new Vector2(1300f, 120f),
             "SELECT A LEVEL", UiPalette.HeadingSize + 16, UiPalette.TextPrimary, TextAnchor.MiddleCenter, bold: true);
-        UiKit.Label("LevelSelectionHint", screen.transform, UiKit.Top, new Vector2(0f, -320f), new Vector2(1300f, 60f),
+        UiKit.Label("LevelSelectionHint", screen.transform, UiKit.Top, new Vector2(0f, -315f), new Vector2(1300f, 60f),
             "Finish a level to unlock the next one.", UiPalette.BodySize, UiPalette.TextSecondary);
 
-        var grid = UiKit.Place(UiKit.Node(Grid, screen.transform), UiKit.Center, new Vector2(0f, -70f), new Vector2(1400f, 560f));
+        var grid = UiKit.Place(UiKit.Node(Grid, screen.transform), UiKit.Center, new Vector2(0f, -115f), new Vector2(1400f, 560f));
         for (int i = 0; i < LevelCount; i++)
         {
             int row = i / 5, col = i % 5;
@@ -56,6 +57,7 @@ public static class LevelSelectionScene
             LevelButton(grid.transform, i, pos, buttons);
         }
         buttons.LevelButtonStyleParents = [grid.gameObject];
+        keys.firstSelected = grid.transform.GetChild(0).GetComponent<Button>();
         buttons.SelectedLevelButtonStyle = 0;
         yield return 0.7f;
 
@@ -85,7 +87,7 @@ public static class LevelSelectionScene
 
         // The padlock covers the number while the level is locked.
         var lockRect = UiKit.Stretched(LockName, button.transform);
-        UiKit.Paint(lockRect, new Color(0.06f, 0.09f, 0.15f, 0.72f), UiPalette.ButtonShape(), catchesPointer: false);
+        UiKit.Paint(lockRect, UiPalette.PanelRaised, UiPalette.ButtonShape(), catchesPointer: false);
         UiKit.Paint(UiKit.Place(UiKit.Node("Padlock", lockRect.transform), UiKit.Center, new Vector2(0f, 6f), new Vector2(120f, 120f)),
             UiPalette.Locked, UiIcons.Get(UiIcon.Padlock), catchesPointer: false);
 

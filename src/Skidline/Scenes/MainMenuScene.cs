@@ -1,6 +1,7 @@
 using System.Numerics;
 using Skidline.Assets;
 using Skidline.Engine.Objects;
+using Skidline.Engine.Rendering;
 using Skidline.Engine.UI;
 using Skidline.Menus;
 using Skidline.Scenes.Ui;
@@ -33,8 +34,10 @@ public static class MainMenuScene
 
     public static IEnumerable<float> Build()
     {
+        MainMenuShowcase.Build();
         var canvas = UiKit.Canvas("MainMenuCanvas");
-        UiKit.Backdrop(canvas.transform);
+        // See-through, so the orbiting car shows behind the menu.
+        UiKit.Backdrop(canvas.transform).color = new Color(UiPalette.Backdrop.r, UiPalette.Backdrop.g, UiPalette.Backdrop.b, 0.45f);
         Decor.RoadStripes(canvas.transform, "MainMenuStripes");
         yield return 0.25f;
 
@@ -63,6 +66,8 @@ public static class MainMenuScene
     {
         var panel = UiKit.Stretched(Panel, canvas);
         var handler = panel.gameObject.AddComponent<MainMenuButtonsHandler>();
+        // Arrows, Tab and Enter (or a gamepad) work the menu too.
+        var keys = panel.gameObject.AddComponent<NavigationScope>();
 
         UiKit.Label("MainMenuTitle", panel.transform, UiKit.Top, new Vector2(0f, -260f), new Vector2(1300f, 190f),
             "SKIDLINE", 160, UiPalette.Accent, TextAnchor.MiddleCenter, bold: true);
@@ -72,6 +77,7 @@ public static class MainMenuScene
         var play = UiKit.Button("PlayButton", panel.transform, UiKit.Center, new Vector2(0f, -20f), new Vector2(600f, 170f),
             "PLAY", ButtonKind.Primary, SpriteIcon.Play, 80);
         play.onClick.Bind(handler.PlayButtonPressed);
+        keys.firstSelected = play;
 
         var garage = UiKit.Button("GarageButton", panel.transform, UiKit.Center, new Vector2(-240f, -220f), new Vector2(440f, 130f),
             "GARAGE", ButtonKind.Secondary, SpriteIcon.Car);
@@ -81,7 +87,7 @@ public static class MainMenuScene
             "MODES", ButtonKind.Secondary, SpriteIcon.Menu);
 
         // The outward links sit low on the left, the settings gear low on the right.
-        var small = new Vector2(340f, 110f);
+        var small = new Vector2(400f, 110f);
         const int smallText = 40;
         float y = 100f, x0 = UiPalette.Gap + small.X / 2f;
         var rate = UiKit.Button("RateUsButton", panel.transform, UiKit.BottomLeft, new Vector2(x0, y), small,
@@ -102,37 +108,41 @@ public static class MainMenuScene
 
     private static (GameObject Dialog, SettingsController Controller) BuildSettings(Transform canvas)
     {
-        var (dialog, panel) = UiKit.Dialog(SettingsDialog, canvas, "SETTINGS", new Vector2(1100f, 740f), new Vector2(0f, -40f));
+        var (dialog, panel) = UiKit.Dialog(SettingsDialog, canvas, "SETTINGS", new Vector2(1100f, 780f), new Vector2(0f, -50f));
         var controller = dialog.AddComponent<SettingsController>();
         Slide(panel, UISliding.SlideType.FromTop);
 
         float rowX = -300f;
-        UiKit.Paint(UiKit.Place(UiKit.Node("MusicIcon", panel.transform), UiKit.Center, new Vector2(rowX - 120f, 170f), new Vector2(80f, 80f)),
+        UiKit.Paint(UiKit.Place(UiKit.Node("MusicIcon", panel.transform), UiKit.Center, new Vector2(rowX - 120f, 190f), new Vector2(80f, 80f)),
             UiPalette.TextPrimary, UiIcons.Get(UiIcon.Music), catchesPointer: false);
-        UiKit.Label("MusicLabel", panel.transform, UiKit.Center, new Vector2(rowX + 80f, 170f), new Vector2(300f, 90f),
+        UiKit.Label("MusicLabel", panel.transform, UiKit.Center, new Vector2(rowX + 80f, 190f), new Vector2(300f, 90f),
             "Music", UiPalette.ButtonTextSize, UiPalette.TextPrimary, TextAnchor.MiddleLeft, bold: true);
-        Switch(panel, "MusicToggle", new Vector2(300f, 170f), music: true);
+        Switch(panel, "MusicToggle", new Vector2(300f, 190f), music: true, controller);
 
-        UiKit.Paint(UiKit.Place(UiKit.Node("SoundIcon", panel.transform), UiKit.Center, new Vector2(rowX - 120f, 40f), new Vector2(80f, 80f)),
+        UiKit.Paint(UiKit.Place(UiKit.Node("SoundIcon", panel.transform), UiKit.Center, new Vector2(rowX - 120f, 65f), new Vector2(80f, 80f)),
             UiPalette.TextPrimary, UiIcons.Get(UiIcon.Sound), catchesPointer: false);
-        UiKit.Label("SoundLabel", panel.transform, UiKit.Center, new Vector2(rowX + 80f, 40f), new Vector2(300f, 90f),
+        UiKit.Label("SoundLabel", panel.transform, UiKit.Center, new Vector2(rowX + 80f, 65f), new Vector2(300f, 90f),
             "Sound", UiPalette.ButtonTextSize, UiPalette.TextPrimary, TextAnchor.MiddleLeft, bold: true);
-        Switch(panel, "SoundToggle", new Vector2(300f, 40f), music: false);
+        Switch(panel, "SoundToggle", new Vector2(300f, 65f), music: false, controller);
 
-        UiKit.Label("QualityLabel", panel.transform, UiKit.Center, new Vector2(0f, -80f), new Vector2(900f, 70f),
+        UiKit.Label("QualityLabel", panel.transform, UiKit.Center, new Vector2(0f, -50f), new Vector2(900f, 70f),
             "Graphics", UiPalette.BodySize, UiPalette.TextSecondary);
         var toggles = new Toggle[Qualities.Length];
         for (int i = 0; i < Qualities.Length; i++)
             toggles[i] = UiKit.ChoiceToggle("QualityToggle" + Qualities[i].Level, panel.transform, UiKit.Center,
-                new Vector2((i - 1) * 300f, -180f), new Vector2(270f, 110f), Qualities[i].Name);
+                new Vector2((i - 1) * 300f, -145f), new Vector2(270f, 110f), Qualities[i].Name);
         OneOf(toggles);
         for (int i = 0; i < toggles.Length; i++)
+        {
             toggles[i].onValueChanged.Bind(controller.GraphicsQualityButtonPressed, Qualities[i].Level);
+            toggles[i].onValueChanged.AddPersistentListener(controller, nameof(SettingsController.ButtonClick));
+        }
         controller.qualityToggles = toggles;
 
         var close = UiKit.Button("SettingsCloseButton", panel.transform, UiKit.Bottom, new Vector2(0f, 80f), new Vector2(360f, 110f),
             "DONE", ButtonKind.Primary, SpriteIcon.Check);
         close.onClick.Bind(controller.HideSettingsDialog);
+        dialog.GetComponent<NavigationScope>()!.firstSelected = close;
 
         dialog.SetActive(false);
         return (dialog, controller);
@@ -159,6 +169,7 @@ public static class MainMenuScene
         var next = UiKit.Button("ModeNextButton", panel.transform, UiKit.Bottom, new Vector2(260f, 90f), new Vector2(400f, 120f),
             "NEXT", ButtonKind.Primary, SpriteIcon.ArrowRight);
         next.onClick.Bind(selection.NextButtonPressed);
+        dialog.GetComponent<NavigationScope>()!.firstSelected = next;
 
         dialog.SetActive(false);
         return dialog;
@@ -176,12 +187,13 @@ public static class MainMenuScene
         var no = UiKit.Button("ExitNoButton", panel.transform, UiKit.Bottom, new Vector2(220f, 100f), new Vector2(380f, 120f),
             "STAY", ButtonKind.Primary, SpriteIcon.Play);
         no.onClick.Bind(handler.ExitGameplayNoPressed);
+        dialog.GetComponent<NavigationScope>()!.firstSelected = no;
         dialog.SetActive(false);
         return dialog;
     }
 
     /// <summary>A music or sound switch: its press starts the knob's slide.</summary>
-    private static void Switch(RectTransform panel, string name, Vector2 position, bool music)
+    private static void Switch(RectTransform panel, string name, Vector2 position, bool music, SettingsController settings)
     {
         var (control, track, handle) = UiKit.Switch(name, panel.transform, UiKit.Center, position);
         var sw = control.gameObject.AddComponent<ToggleController>();
@@ -194,6 +206,7 @@ public static class MainMenuScene
         sw.handleOffset = 8f;
         sw.speed = 2.5f;
         control.onClick.Bind(sw.Switching);
+        control.onClick.Bind(settings.ButtonClick);
     }
 
     /// <summary>A dialog's panel slides in each time the dialog is shown.</summary>
@@ -201,7 +214,7 @@ public static class MainMenuScene
     {
         var slide = panel.gameObject.AddComponent<UISliding>();
         slide.slideType = from;
-        slide.smooth = 0.22f;
+        slide.smooth = 0.35f;
     }
 
     /// <summary>

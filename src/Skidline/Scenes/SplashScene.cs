@@ -26,6 +26,7 @@ public static class SplashScene
         new GameObject("AdrovaAdsController").AddComponent<AdrovaAdsController>();
         new GameObject("TallyoEventsHandler").AddComponent<TallyoEventsHandler>();
         GameAudio.CreateController();
+        CustomizationObject.Build();
 
         var canvas = UiKit.Canvas("SplashCanvas");
         UiKit.Backdrop(canvas.transform);

@@ -40,7 +40,7 @@ public class LevelSetupTests
         run.Step(30);
         Assert.True(run.Shown(GameplayScene.TimeSlot));
         Assert.False(run.Shown(GameplayScene.CheckpointSlot));
-        Assert.Equal("00:32", run.Timer.TimerText!.text);
+        Assert.Equal("00:25", run.Timer.TimerText!.text);
         Assert.False(run.Timer.IsRunning);
         Assert.Contains("Started Level 2", run.EventNames);
     }

@@ -106,8 +106,8 @@ public class OutcomeTests
         Assert.Equal("MainMenu", Prefs.GetString(GameConstants.PreviousScene));
         run.RunFor(2.3f);
         Assert.DoesNotContain(run.Engine.LogSince(from), l => l.Contains("VehicleSelection"));
+        Assert.Equal(GameConstants.Gameplay, run.Engine.Context.Scenes.Active.name);
         run.RunFor(0.4f);
-        // No garage scene is registered in this build: the load is asked for and refused by name.
-        Assert.Contains(run.Engine.LogSince(from), l => l.Contains("'VehicleSelection'"));
+        Assert.Equal(GameConstants.VehicleSelection, run.Engine.Context.Scenes.Active.name);
     }
 }

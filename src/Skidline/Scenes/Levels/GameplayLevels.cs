@@ -13,13 +13,13 @@ public static class GameplayLevels
     {
         Level01.Build,
         Level02.Build,
-        p => LevelPlaceholder.Build(3, p),
-        p => LevelPlaceholder.Build(4, p),
-        p => LevelPlaceholder.Build(5, p),
-        p => LevelPlaceholder.Build(6, p),
-        p => LevelPlaceholder.Build(7, p),
-        p => LevelPlaceholder.Build(8, p),
-        p => LevelPlaceholder.Build(9, p),
-        p => LevelPlaceholder.Build(10, p),
+        Level03.Build,
+        Level04.Build,
+        Level05.Build,
+        Level06.Build,
+        Level07.Build,
+        Level08.Build,
+        Level09.Build,
+        Level10.Build,
     };
 }

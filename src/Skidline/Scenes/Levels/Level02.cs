@@ -12,7 +12,7 @@ public static class Level02
     {
         var k = new LevelKit(2, "Harbour Dash", p)
             .Objective("Reach the end of the pier before the clock runs out.\nJump the gap - and don't fall into the sea!")
-            .TimeLimit(32f);
+            .TimeLimit(25f);
         // The quay, and the sea round it and the pier.
         k.Ground(new Vector3(0f, 0f, 30f), new Vector2(90f, 110f), p.Concrete, 6f);
         k.Water(new Vector3(0f, -2.6f, 200f), new Vector2(420f, 230f), 5f);
@@ -21,7 +21,9 @@ public static class Level02
         k.Road(new Vector3(0f, 0f, -20f), new Vector3(0f, 0f, 85f));
         k.Deck(new Vector3(0f, 0f, 84f), new Vector3(0f, 0f, 168f), 10f, 2.5f);
         k.Ramp(new Vector3(0f, 0f, 152f), 0f, 7f, 14f, 1.6f);
-        k.Deck(new Vector3(0f, 0f, 176f), new Vector3(0f, 0f, 270f), 10f, 2.5f);
+        k.Deck(new Vector3(0f, 0f, 176f), new Vector3(0f, 0f, 300f), 10f, 2.5f);
+        // A buffer at the pier's end stops a car that finishes flat out.
+        k.Block("Pier End", new Vector3(0f, 0.9f, 297f), new Vector3(10f, 1.8f, 1.2f), System.Numerics.Quaternion.Identity, p.Barrier, 1.2f);
 
         // A line of crates across the quay road; barrels that topple at the quay's edge.
         for (int i = -2; i <= 2; i++)

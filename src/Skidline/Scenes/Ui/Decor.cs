@@ -13,8 +13,8 @@ public static class Decor
     public static RectTransform RoadStripes(Transform parent, string name)
     {
         var group = UiKit.Stretched(name, parent);
-        var glow = UiKit.Place(UiKit.Node(name + "Glow", group.transform), UiKit.Center, new Vector2(0f, 140f), new Vector2(1700f, 700f));
-        UiKit.Paint(glow, Alpha(UiPalette.PanelRaised, 0.35f), UiPalette.CircleShape(), catchesPointer: false);
+        var glow = UiKit.Place(UiKit.Node(name + "Glow", group.transform), UiKit.Center, new Vector2(0f, 120f), new Vector2(2200f, 820f));
+        UiKit.Paint(glow, Alpha(UiPalette.PanelRaised, 0.22f), UiPalette.CircleShape(), catchesPointer: false);
         var road = UiKit.Place(UiKit.Node(name + "Road", group.transform), UiKit.Bottom, new Vector2(0f, 60f), new Vector2(2600f, 260f));
         UiKit.Paint(road, Alpha(UiPalette.Panel, 0.9f), catchesPointer: false);
         road.transform.localEulerAngles = new Vector3(0f, 0f, 4f);

@@ -26,6 +26,8 @@ public static class LoadingOverlay
 
         var screen = UiKit.Stretched(ScreenName, root.transform);
         UiKit.Paint(screen, UiPalette.Backdrop);
+        // While the overlay is up it takes the navigation keys, so nothing behind it is pressed by Enter.
+        screen.gameObject.AddComponent<NavigationScope>();
         Decor.RoadStripes(screen.transform, "LoadingStripes");
         UiKit.Label("LoadingTitle", screen.transform, UiKit.Center, new Vector2(0f, 120f), new Vector2(1200f, 160f),
             "SKIDLINE", UiPalette.TitleSize, UiPalette.Accent, TextAnchor.MiddleCenter, bold: true);

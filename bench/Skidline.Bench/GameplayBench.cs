@@ -1,0 +1,107 @@
+using System.Diagnostics;
+using BenchmarkDotNet.Attributes;
+using Skidline.Core;
+using Skidline.Engine;
+using Skidline.Engine.Hosts;
+using Skidline.Engine.Storage;
+using Skidline.Gameplay;
+using Skidline.Scenes;
+using Skidline.VehicleKit;
+
+namespace Skidline.Bench;
+
+/// <summary>
+/// The gameplay scene: building it (ten levels, the car, the HUD) and its first frame, which keeps one level —
+/// goal under 0.5 s; and one headless frame while the car drives round in circles — goal 0 bytes allocated.
+/// </summary>
+[MemoryDiagnoser]
+[MedianColumn]
+public class GameplayBench
+{
+    private HeadlessHost host = null!;
+    private string dataDir = "";
+
+    internal static HeadlessHost NewHost(out string dir)
+    {
+        dir = Path.Combine(Path.GetTempPath(), "skidline-bench-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        var h = new HeadlessHost(new EngineOptions { DataDir = dir, LogToConsole = false, RecordPlatformCalls = true });
+        GameScenes.Register(h.Context.Scenes);
+        return h;
+    }
+
+    /// <summary>A level already driving: the objective dismissed and the car circling on the grass.</summary>
+    internal static HeadlessHost Driving(out string dir)
+    {
+        var h = NewHost(out dir);
+        Prefs.SetInt(GameConstants.SelectedLevel, 0);
+        h.Context.Scenes.LoadSceneImmediately(GameConstants.Gameplay);
+        h.Step(2);
+        GameplayButtonsHandler.Instance!.LevelObjectiveOKButtonPressed();
+        GameplayController.Instance!.selectedCar!.GetComponent<CarController>()!.SetInputs(0.5f, 0f, 0.6f);
+        h.Step(120);
+        return h;
+    }
+
+    [GlobalSetup(Target = nameof(DrivingFrame))]
+    public void SetUpDriving() => host = Driving(out dataDir);
+
+    [GlobalCleanup(Target = nameof(DrivingFrame))]
+    public void CleanUpDriving()
+    {
+        host.Dispose();
+        try { Directory.Delete(dataDir, true); } catch (IOException) { }
+    }
+
+    [Benchmark]
+    public void DrivingFrame() => host.Step();
+
+    [Benchmark]
+    public void LoadGameplay()
+    {
+        using var h = NewHost(out var dir);
+        h.Context.Scenes.LoadSceneImmediately(GameConstants.Gameplay);
+        h.Step();
+        h.Dispose();
+        try { Directory.Delete(dir, true); } catch (IOException) { }
+    }
+
+    /// <summary>A quick report without BenchmarkDotNet: load times, headless frame times and bytes per frame.</summary>
+    public static int Report()
+    {
+        var loads = new List<double>();
+        for (int i = 0; i < 6; i++)
+        {
+            using var h = NewHost(out _);
+            var sw = Stopwatch.StartNew();
+            h.Context.Scenes.LoadSceneImmediately(GameConstants.Gameplay);
+            h.Step();
+            loads.Add(sw.Elapsed.TotalMilliseconds);
+        }
+        using var d = Driving(out _);
+        var frames = new List<double>();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 600; i++)
+        {
+            var sw = Stopwatch.StartNew();
+            d.Step();
+            frames.Add(sw.Elapsed.TotalMilliseconds);
+        }
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        // The same frames with the interface hidden, to tell the interface's share from the rest.
+        Skidline.Engine.Objects.GameObject.Find("Canvas")?.SetActive(false);
+        d.Step(10);
+        long beforeNoUi = GC.GetAllocatedBytesForCurrentThread();
+        d.Step(600);
+        long bytesNoUi = GC.GetAllocatedBytesForCurrentThread() - beforeNoUi;
+        loads.Sort();
+        frames.Sort();
+        Console.WriteLine("Gameplay load (build ten levels, keep one), 6 runs in one process: median " +
+            loads[loads.Count / 2].ToString("0.0") + " ms, slowest (the first, cold) " + loads[^1].ToString("0.0") + " ms");
+        Console.WriteLine("Headless driving frame: median " + frames[frames.Count / 2].ToString("0.000") + " ms, p95 " +
+            frames[(int)(frames.Count * 0.95)].ToString("0.000") + " ms, p99 " + frames[(int)(frames.Count * 0.99)].ToString("0.000") + " ms");
+        Console.WriteLine("Allocated while driving: " + (bytes / 600.0).ToString("0") + " bytes per frame; with the interface hidden " +
+            (bytesNoUi / 600.0).ToString("0"));
+        return 0;
+    }
+}
