@@ -14,7 +14,7 @@ public sealed class RouteDriver : ICarInputSource
 {
     private const float Wheelbase = 2.7f;
     private const float CornerGrip = 0.72f;     // share of g the plan asks of the tyres in a bend
-    private const float Deceleration = 4f;    // m/s² the plan brakes with
+    private const float Deceleration = 3.3f;    // m/s² the plan brakes with
     private const float PlanReach = 160f;       // metres of line the plan looks ahead
     private const float YawDamping = 0.4f;
 
@@ -41,20 +41,36 @@ public sealed class RouteDriver : ICarInputSource
             float limit = limitsKmh is not null && i < limitsKmh.Count && limitsKmh[i] > 0f ? limitsKmh[i] : cruiseKmh;
             segmentLimit[i] = MathF.Min(limit, cruiseKmh) / 3.6f;
         }
+        // Each bend's speed: its turn, counting the near points of a bend cut into several (a chamfer), over the
+        // arc the aim point cuts across it (about a lookahead at town speeds each side, or the shorter half-leg).
+        var turn = new float[n];
+        var at = new float[n];
+        var legIn = new float[n];
+        var legOut = new float[n];
+        for (int i = 1; i < n; i++) at[i] = at[i - 1] + Vector2.Distance(Flat(this.points[i - 1]), Flat(this.points[i]));
+        for (int i = 1; i + 1 < n; i++)
+        {
+            var a = Flat(this.points[i] - this.points[i - 1]);
+            var b = Flat(this.points[i + 1] - this.points[i]);
+            legIn[i] = a.Length();
+            legOut[i] = b.Length();
+            if (legIn[i] < 0.01f || legOut[i] < 0.01f) continue;
+            turn[i] = MathF.Acos(Math.Clamp(Vector2.Dot(a, b) / (legIn[i] * legOut[i]), -1f, 1f));
+        }
         cornerSpeed = new float[n];
         for (int i = 0; i < n; i++)
         {
             cornerSpeed[i] = float.PositiveInfinity;
-            if (i == 0 || i == n - 1) continue;
-            var a = Flat(this.points[i] - this.points[i - 1]);
-            var b = Flat(this.points[i + 1] - this.points[i]);
-            float la = a.Length(), lb = b.Length();
-            if (la < 0.01f || lb < 0.01f) continue;
-            float cos = Math.Clamp(Vector2.Dot(a, b) / (la * lb), -1f, 1f);
-            float turn = MathF.Acos(cos);
-            if (turn < 0.05f) continue;
-            // The line is cut across the corner, over about a lookahead each side: the shorter leg bounds the arc.
-            float radius = 0.5f * MathF.Min(MathF.Min(la, lb), 24f) / MathF.Tan(turn * 0.5f);
+            if (turn[i] < 0.05f) continue;
+            float total = 0f, leg = float.PositiveInfinity;
+            for (int j = 1; j + 1 < n; j++)
+                if (MathF.Abs(at[j] - at[i]) < 10f)
+                {
+                    total += turn[j];
+                    if (MathF.Abs(at[j] - at[i]) < 0.01f || turn[j] > 0.05f) leg = MathF.Min(leg, MathF.Max(legIn[j], legOut[j]));
+                }
+            total = MathF.Min(total, 3f);
+            float radius = MathF.Min(0.5f * leg, 8.5f) / MathF.Tan(total * 0.5f);
             cornerSpeed[i] = MathF.Sqrt(CornerGrip * 9.81f * MathF.Max(radius, 3f));
         }
     }
@@ -115,6 +131,8 @@ public sealed class RouteDriver : ICarInputSource
         else if (error < -0.8f && forward > 1.5f) brake = Math.Clamp(-error / 2.5f, 0f, 1f);
         // Steering hard at speed: ease off so the front keeps its grip.
         if (MathF.Abs(steer) > 0.85f && speed > 12f) throttle *= 0.5f;
+        // Brake in a straight line: a locked front in a bend goes straight on.
+        brake *= 1f - 0.6f * MathF.Min(1f, MathF.Abs(steer));
 
         // Stuck against something: back off with the wheels turned the other way, then go again.
         if (reverseTime > 0f)

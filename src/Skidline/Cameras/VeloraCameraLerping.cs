@@ -56,6 +56,7 @@ public class VeloraCameraLerping : Behaviour
             return;
         }
         currentLerpTime = 0f;
+        _lerp = true;
         Begin(StateIndex);
     }
 
@@ -67,6 +68,7 @@ public class VeloraCameraLerping : Behaviour
             return;
         }
         currentLerpTime = 0f;
+        _lerp = true;
         Begin(CurrentIndex + 1);
     }
 
@@ -78,13 +80,13 @@ public class VeloraCameraLerping : Behaviour
             return;
         }
         currentLerpTime = 0f;
+        _lerp = true;
         Begin(CurrentIndex - 1);
     }
 
     private void Begin(int index)
     {
         CurrentIndex = index;
-        _lerp = true;
         IsActive = true;
         ShouldStopLerp = false;
         ShouldStopQuatLerp = false;

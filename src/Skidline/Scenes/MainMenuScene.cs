@@ -17,6 +17,7 @@ public static class MainMenuScene
 {
     public const string Panel = "MainMenuPanel";
     public const string SettingsDialog = "SettingsDialog";
+    public const string SettingsHolder = "Settings";
     public const string ModePanel = "ModeSelectionPanel";
     public const string ExitDialog = "ExitDialogue";
 
@@ -43,11 +44,12 @@ public static class MainMenuScene
 
         // Dialogs come after the panel, so they draw over it.
         var (menu, modesButton, gearButton) = BuildMenuPanel(canvas.transform);
-        var (settings, settingsController) = BuildSettings(canvas.transform);
+        var (settings, settingsController, settingsClose) = BuildSettings(canvas.transform);
         var modes = BuildModes(canvas.transform);
         var exit = BuildExitDialog(canvas.transform);
         menu.settings = settings;
         menu.modeSelection = modes;
+        settingsClose.onClick.Bind(menu.SettingsPanel, 0);
         modesButton.onClick.AddSetActive(modes, true);
         modesButton.onClick.Bind(settingsController.ButtonClick);
         gearButton.onClick.Bind(menu.SettingsPanel, 1);
@@ -106,10 +108,16 @@ public static class MainMenuScene
         return (handler, modesButton, gear);
     }
 
-    private static (GameObject Dialog, SettingsController Controller) BuildSettings(Transform canvas)
+    /// <summary>
+    /// The settings: the controller sits on an always-active holder, so it reads and applies the saved quality
+    /// when the menu starts and the toggles can show it the first time the dialog opens; the dialog itself
+    /// (the menu's <c>settings</c>) is shown and hidden by the menu.
+    /// </summary>
+    private static (GameObject Dialog, SettingsController Controller, Button Close) BuildSettings(Transform canvas)
     {
-        var (dialog, panel) = UiKit.Dialog(SettingsDialog, canvas, "SETTINGS", new Vector2(1100f, 780f), new Vector2(0f, -50f));
-        var controller = dialog.AddComponent<SettingsController>();
+        var holder = UiKit.Stretched(SettingsHolder, canvas);
+        var controller = holder.gameObject.AddComponent<SettingsController>();
+        var (dialog, panel) = UiKit.Dialog(SettingsDialog, holder.transform, "SETTINGS", new Vector2(1100f, 780f), new Vector2(0f, -50f));
         Slide(panel, UISliding.SlideType.FromTop);
 
         float rowX = -300f;
@@ -141,11 +149,11 @@ public static class MainMenuScene
 
         var close = UiKit.Button("SettingsCloseButton", panel.transform, UiKit.Bottom, new Vector2(0f, 80f), new Vector2(360f, 110f),
             "DONE", ButtonKind.Primary, SpriteIcon.Check);
-        close.onClick.Bind(controller.HideSettingsDialog);
+        close.onClick.Bind(controller.ButtonClick);
         dialog.GetComponent<NavigationScope>()!.firstSelected = close;
 
         dialog.SetActive(false);
-        return (dialog, controller);
+        return (dialog, controller, close);
     }
 
     private static GameObject BuildModes(Transform canvas)

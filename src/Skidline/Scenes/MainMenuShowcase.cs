@@ -52,7 +52,7 @@ public static class MainMenuShowcase
         car.name = CarName;
 
         var target = new GameObject(TargetName);
-        target.transform.position = VehicleSelectionScene.CarPosition + new Vector3(0f, 0.7f, 0f);
+        target.transform.position = VehicleSelectionScene.CarPosition + new Vector3(0f, 1.0f, 0f);
         var camObject = new GameObject(CameraName) { tag = "MainCamera" };
         var cam = camObject.AddComponent<Camera>();
         cam.fieldOfView = 50f;
@@ -60,13 +60,13 @@ public static class MainMenuShowcase
         cam.farClipPlane = 150f;
         cam.clearFlags = CameraClearFlags.SolidColor;
         cam.backgroundColor = new Color(0.05f, 0.07f, 0.11f, 1f);
-        var rotation = Quat.Euler(12f, 140f, 0f);
-        const float distance = 8.5f;
+        var rotation = Quat.Euler(8f, 140f, 0f);
+        const float distance = 6.2f;
         camObject.transform.SetPositionAndRotation(target.transform.position - Vector3.Transform(Vector3.UnitZ, rotation) * distance, rotation);
         var orbit = camObject.AddComponent<CameraRotate>();
         orbit.targetObject = target.transform;
         orbit.averageDistance = distance;
-        orbit.minDistance = 5f;
+        orbit.minDistance = 4.5f;
         orbit.maxDistance = 14f;
         orbit.yMinLimit = 2;
         orbit.yMaxLimit = 40;

@@ -284,7 +284,7 @@ public static class VehicleSelectionScene
         var paint = View("View 0 Paint", new Vector3(-5.2f, 2.4f, 4.6f), new Vector3(0f, 0.5f, 0f));
         var main = new GameObject("View 1 Main");
         main.transform.SetPositionAndRotation(pos, rot);
-        var wheels = View("View 2 Wheels", new Vector3(-3.2f, 0.75f, 2.9f), new Vector3(-0.6f, 0.25f, 1.2f));
+        var wheels = View("View 2 Wheels", new Vector3(-4.4f, 1.1f, 3.9f), new Vector3(-0.5f, -0.1f, 1.0f));
         var seat = View("View 3 Driver Seat", new Vector3(-0.37f, 1.34f, -0.72f), new Vector3(-0.37f, 1.04f, 0.7f));
         foreach (var t in new[] { paint, main.transform, wheels, seat }) t.SetParent(views, true);
 

@@ -123,4 +123,25 @@ public class CameraLerpingTests
         e.RunFor(0.3f);
         Assert.False(lerp.IsActive);
     }
+
+    [Fact]
+    public void Writing_StartLerp_glides_to_the_current_viewpoint_and_keeps_the_written_value()
+    {
+        using var e = new GameTestEngine();
+        var lerp = Rig(e);
+        e.Step();
+        lerp.CameraLerp(2);
+        e.RunFor(0.3f);
+        lerp.transform.position += new Vector3(0f, 5f, 0f);
+        lerp.StartLerp = false;
+        Assert.False(lerp.StartLerp);
+        Assert.True(lerp.IsActive);
+        Assert.Equal(2, lerp.CurrentIndex);
+        // Writing false leaves the glide's clock running on from the last glide.
+        Assert.True(lerp.currentLerpTime > 0.1f);
+        lerp.StartLerp = true;
+        Assert.True(lerp.StartLerp);
+        // Writing true starts the clock again: one step has run.
+        Assert.True(lerp.currentLerpTime < 0.05f);
+    }
 }

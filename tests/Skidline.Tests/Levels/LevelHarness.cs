@@ -9,7 +9,7 @@ using Skidline.Scenes.Levels;
 
 namespace Skidline.Tests.Levels;
 
-/// <summary>A level of the gameplay scene, loaded on a headless engine with the autopilot in the driver's seat.</summary>
+/// <summary>A level of the real gameplay scene, loaded on a headless engine with the autopilot in the driver's seat.</summary>
 public sealed class LevelHarness : IDisposable
 {
     public GameTestEngine Engine { get; } = new();
@@ -20,8 +20,9 @@ public sealed class LevelHarness : IDisposable
         Prefs.SetInt(GameConstants.SelectedLevel, level);
         Prefs.SetInt(GameConstants.UnlockedLevels, unlocked);
         Prefs.SetInt(GameConstants.SelectedMode, selectedMode);
-        Engine.Context.Scenes.Register("Gameplay", BuildScene);
-        Engine.Context.Scenes.LoadSceneImmediately("Gameplay");
+        GameScenes.Register(Engine.Context.Scenes);
+        Engine.Context.Scenes.LoadSceneImmediately(GameConstants.Gameplay);
+        Pilot = new GameObject("Autopilot").AddComponent<Autopilot>();
     }
 
     public GameplayController Controller => GameplayController.Instance!;
@@ -29,32 +30,4 @@ public sealed class LevelHarness : IDisposable
     public Autopilot Pilot { get; private set; } = null!;
 
     public void Dispose() => Engine.Dispose();
-
-    // A stand-in for the gameplay scene: the controller, countdown and HUD with bare screens, the ten levels, the car.
-    private void BuildScene()
-    {
-        var palette = new LevelPalette();
-        var infos = GameplayLevels.Builders.Select(b => b(palette).Info).ToList();
-        var car = CarTemplate.Build(null, out _);
-        GameObject Screen(string name) { var go = new GameObject(name); go.SetActive(false); return go; }
-        var timerGo = new GameObject("Timer");
-        var timer = timerGo.AddComponent<Skidline.Gameplay.Timer>();
-        timer.TimerText = new GameObject("Timer Text").AddComponent<Text>();
-        var hud = new GameObject("HUD").AddComponent<GameplayButtonsHandler>();
-        var objective = Screen("Objective");
-        hud.levelObjectiveScreen = objective;
-        hud.gameCompleteScreen = Screen("Complete");
-        hud.gameFailScreen = Screen("Fail");
-        hud.timeUpScreen = Screen("Time Up");
-        hud.gamePauseScreen = Screen("Pause");
-        hud.RateUsScreen = Screen("Rate Us");
-        var gc = new GameObject("Controller").AddComponent<GameplayController>();
-        gc.levelsInfo = infos;
-        gc.cars = new List<GameObject> { car };
-        gc.objectiveScreen = objective;
-        gc.checkpointSlot = Screen("Checkpoints");
-        gc.TimeSlot = Screen("Time");
-        gc.checkpointsText = new GameObject("Checkpoint Text").AddComponent<Text>();
-        Pilot = new GameObject("Autopilot").AddComponent<Autopilot>();
-    }
 }

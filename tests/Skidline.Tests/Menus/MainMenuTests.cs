@@ -188,6 +188,31 @@ public class MainMenuTests
     }
 
     [Theory]
+    [InlineData(null, 0)]
+    [InlineData(2, 1)]
+    [InlineData(4, 2)]
+    public void The_settings_apply_the_saved_quality_when_the_menu_starts_and_show_it_the_first_time_they_open(int? saved, int shown)
+    {
+        using var game = new GameRun(e => { if (saved is { } q) Prefs.SetInt(GameConstants.QualityLevel, q); });
+        game.ToMenu();
+        Assert.Equal(saved ?? 0, Prefs.GetInt(GameConstants.QualityLevel, -1));
+        Assert.Equal(saved ?? 0, Skidline.Engine.Rendering.QualitySettings.GetQualityLevel());
+        int clicks = game.Clicks;
+        game.Click("SettingsButton");
+        Assert.Equal(1, game.Clicks - clicks);
+        var on = MainMenuScene.Qualities.Select(q => game.Any("QualityToggle" + q.Level).GetComponent<Skidline.Engine.UI.Toggle>()!.isOn).ToArray();
+        Assert.Equal(Enumerable.Range(0, 3).Select(i => i == shown).ToArray(), on);
+
+        game.RunFor(1f);
+        game.Click("QualityToggle" + MainMenuScene.Qualities[(shown + 1) % 3].Level);
+        Assert.Equal(MainMenuScene.Qualities[(shown + 1) % 3].Level, Prefs.GetInt(GameConstants.QualityLevel, -1));
+        Assert.Equal(2, game.Clicks - clicks);
+        game.Click("SettingsCloseButton");
+        Assert.Equal(3, game.Clicks - clicks);
+        Assert.False(game.Shown(MainMenuScene.SettingsDialog));
+    }
+
+    [Theory]
     [InlineData(1, true)]
     [InlineData(0, false)]
     public void The_menu_starts_its_track_from_the_top_only_while_music_is_on_and_asks_for_a_banner_each_visit(int music, bool plays)

@@ -136,9 +136,9 @@ void main()
     // A lighter band along the shore whose inner edge laps in and out.
     float lap = 0.07 * sin(dot(fragWorldPos.xz, vec2(0.9, 0.43)) * 1.7 + _Time * 1.3)
               + 0.04 * sin(dot(fragWorldPos.xz, vec2(-0.35, 0.94)) * 3.1 - _Time * 0.9);
-    float band = smoothstep(0.62, 0.9, shore + lap) * 0.75 + smoothstep(0.93, 1.0, shore) * 0.25;
+    float band = smoothstep(0.7, 0.95, shore + lap) * 0.7 + smoothstep(0.94, 1.0, shore) * 0.3;
     float foam = band * clamp(_ShoreLineIntensity / 5.0, 0.0, 1.0);
-    color = mix(color, _ShoreColor.rgb * (light * 0.6 + 0.4), foam * 0.8);
+    color = mix(color, _ShoreColor.rgb * (light * 0.6 + 0.4), foam * 0.6);
 
     float a = 1.0;
 #ifdef TRANSPARENT

@@ -5,7 +5,7 @@ namespace Skidline.Scenes.Levels;
 
 /// <summary>
 /// Level 3, "Quarry Rim": no clock, four checkpoints on a dirt road that runs right along the lip of an open
-/// quarry. Crates across the site road, boulders balanced on the rim, and a long way down for anyone who cuts
+/// quarry. Crates on the site road, boulders balanced on the rim, and a long way down for anyone who cuts
 /// a corner.
 /// </summary>
 public static class Level03
@@ -36,8 +36,8 @@ public static class Level03
             (new Vector3(33f, 0f, 100f), 180f),
             (new Vector3(-5f, 0f, 45f), -90f));
 
-        // The site road's crates, and boulders balanced on the rim that tip in when knocked.
-        k.CrateRow(new Vector3(15f, 0f, 45f), Vector3.UnitZ, 5);
+        // Crates on the site road's verge, and boulders balanced on the rim that tip in when knocked.
+        k.CrateRow(new Vector3(15f, 0f, 48.2f), Vector3.UnitZ, 2);
         k.Frozen(new Vector3(-28.6f + 0.9f, 1.1f, 118f), new Vector3(1.6f, 2.2f, 1.6f), p.Rock);
         k.Frozen(new Vector3(28.6f - 0.9f, 1.1f, 70f), new Vector3(1.6f, 2.2f, 1.6f), p.Rock);
         k.Frozen(new Vector3(12f, 1.1f, 140.5f - 0.9f), new Vector3(1.6f, 2.2f, 1.6f), p.Rock);

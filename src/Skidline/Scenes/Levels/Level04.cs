@@ -5,7 +5,7 @@ namespace Skidline.Scenes.Levels;
 
 /// <summary>
 /// Level 4, "Alpine Pass": against the clock over the mountain. A snowy climb onto a narrow ridge road that
-/// turns twice above a deep valley, then the long run down to the goal; ice blocks across the road below and
+/// turns twice above a deep valley, then the long run down to the goal; ice blocks by the road below and
 /// an avalanche zone kept closed.
 /// </summary>
 public static class Level04
@@ -14,7 +14,7 @@ public static class Level04
     {
         var k = new LevelKit(4, "Alpine Pass", p)
             .Objective("Cross the pass and reach the goal before time runs out.\nThe ridge road is narrow - stay on it, the valley is deep!")
-            .TimeLimit(42f);
+            .TimeLimit(38f);
         var valley = new Vector3(30f, 0f, 175f);
         var valleySize = new Vector2(150f, 150f);
         k.GroundAround(new Vector3(30f, 0f, 160f), new Vector2(320f, 440f), valley, valleySize, p.Snow);
@@ -44,8 +44,8 @@ public static class Level04
         }
         k.Goal(new Vector3(60f, 0f, 330f), 0f, 8f);
 
-        // Ice across the road below, ice blocks on the ridge's edge, the avalanche zone.
-        k.CrateRow(new Vector3(0f, 0f, 20f), Vector3.UnitX, 5, 1.2f, p.Snow);
+        // Ice blocks at the roadside below, ice blocks on the ridge's edge, the avalanche zone.
+        k.CrateRow(new Vector3(2.9f, 0f, 20f), Vector3.UnitX, 2, 1.2f, p.Snow);
         k.Frozen(new Vector3(3.4f, 7.8f, 125f), new Vector3(0.8f, 1.6f, 0.8f), p.Snow);
         k.Frozen(new Vector3(30f, 7.8f, 173.4f), new Vector3(0.8f, 1.6f, 0.8f), p.Snow);
         k.Frozen(new Vector3(56.6f, 7.8f, 222f), new Vector3(0.8f, 1.6f, 0.8f), p.Snow);
@@ -58,6 +58,13 @@ public static class Level04
             k.Pine(new Vector3(14f + (i % 2) * 7f, 0f, -18f + i * 8f), 6f + i % 4, p.Leaves);
             k.Pine(new Vector3(72f + (i % 3) * 6f, 0f, 262f + i * 7f), 6f + i % 3, p.Leaves);
             k.Pine(new Vector3(44f - (i % 2) * 6f, 0f, 265f + i * 7f), 7f + i % 2, p.Leaves);
+        }
+        // Forest on the valley floor, far below the ridge road.
+        for (int i = 0; i < 16; i++)
+        {
+            float x = -38f + (i % 8) * 19f + (i / 8) * 7f, z = 110f + (i / 8) * 70f + (i % 3) * 9f;
+            if (MathF.Abs(x) < 8f || MathF.Abs(x - 60f) < 8f || MathF.Abs(z - 170f) < 8f) continue;
+            k.Pine(new Vector3(x, floor, z), 8f + i % 3, p.Leaves);
         }
         k.Building(new Vector3(30f, 0f, 20f), new Vector3(10f, 6f, 8f), 20f, p.Wood);
         k.Building(new Vector3(-40f, 0f, 10f), new Vector3(8f, 5f, 8f), -10f, p.Wood);

@@ -5,7 +5,7 @@ namespace Skidline.Scenes.Levels;
 
 /// <summary>
 /// Level 5, "Downtown Rush": six checkpoints against the clock through the city's streets. Tower blocks on
-/// every side, roadworks closing the short cuts and half a lane, and a line of barriers to smash.
+/// every side, roadworks closing the short cuts and half a lane, and barriers to smash.
 /// </summary>
 public static class Level05
 {
@@ -35,7 +35,7 @@ public static class Level05
             (new Vector3(-50f, 0f, 130f), 180f),
             (new Vector3(-50f, 0f, 70f), 180f));
 
-        k.CrateRow(new Vector3(0f, 0f, 78f), Vector3.UnitX, 6, 1.2f, p.Barrier);
+        k.CrateRow(new Vector3(3.6f, 0f, 78f), Vector3.UnitX, 2, 1.2f, p.Barrier);
         // Street signs on the kerbs that come down when clipped.
         k.Frozen(new Vector3(5.6f, 1.3f, 30f), new Vector3(0.3f, 2.6f, 0.3f), p.Metal);
         k.Frozen(new Vector3(44.4f, 1.3f, 150f), new Vector3(0.3f, 2.6f, 0.3f), p.Metal);

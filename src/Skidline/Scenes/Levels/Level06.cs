@@ -14,7 +14,7 @@ public static class Level06
     {
         var k = new LevelKit(6, "Canal Town", p)
             .Objective("Reach the market square before time runs out.\nThe second bridge is broken - take the ramp flat out and jump the canal!")
-            .TimeLimit(30f);
+            .TimeLimit(29f);
         // Banks and the two canals between them.
         k.Ground(new Vector3(0f, 0f, 15f), new Vector2(260f, 90f), p.Grass);
         k.Ground(new Vector3(0f, 0f, 114f), new Vector2(260f, 76f), p.Grass);

@@ -13,7 +13,7 @@ public static class Level07
     {
         var k = new LevelKit(7, "Dune Sprint", p)
             .Objective("Race through the 5 checkpoints across the desert before time runs out.\nHit both ramps fast - the washes are deep!")
-            .TimeLimit(28f);
+            .TimeLimit(27f);
         k.Ground(new Vector3(0f, 0f, 25f), new Vector2(240f, 110f), p.Sand);
         k.Ground(new Vector3(0f, 0f, 146f), new Vector2(240f, 108f), p.Sand);
         k.Ground(new Vector3(0f, 0f, 256f), new Vector2(240f, 88f), p.Sand);
@@ -41,7 +41,7 @@ public static class Level07
         var cactus = new Skidline.Engine.Rendering.Material(p.Leaves) { name = "Cactus" };
         cactus.color = new Skidline.Engine.Rendering.Color(0.3f, 0.55f, 0.3f);
         for (int i = 0; i < 6; i++)
-            k.Breakable(new Vector3(i % 2 == 0 ? -6.5f : 6.5f, 1.2f, 10f + i * 9f), new Vector3(0.6f, 2.4f, 0.6f), 3f, cactus);
+            k.Breakable(new Vector3(i % 2 == 0 ? -6.5f : 6.5f, 1.2f, 10f + i * 9f), new Vector3(0.6f, 2.4f, 0.6f), 3f, cactus).LooseChunks();
         k.Frozen(new Vector3(-5.6f, 1.3f, 60f), new Vector3(0.3f, 2.6f, 0.3f), p.Metal);
         k.Frozen(new Vector3(40.6f, 1.3f, 180f), new Vector3(0.3f, 2.6f, 0.3f), p.Metal);
         k.Building(new Vector3(-22f, 0f, 20f), new Vector3(12f, 4f, 9f), 0f, p.Concrete);

@@ -5,7 +5,7 @@ namespace Skidline.Scenes.Levels;
 
 /// <summary>
 /// Level 8, "Container Port": six checkpoints against the clock through the lanes of a container yard — tight
-/// turns between the stacks, crates across a lane, loads that drop when clipped — and a last run along the
+/// turns between the stacks, crates in a lane, loads that drop when clipped — and a last run along the
 /// quay's edge with the sea a couple of metres away.
 /// </summary>
 public static class Level08
@@ -14,7 +14,7 @@ public static class Level08
     {
         var k = new LevelKit(8, "Container Port", p)
             .Objective("Find the 6 checkpoints in the container yard before time runs out.\nThe last lane runs along the quay - don't end up in the harbour!")
-            .TimeLimit(50f);
+            .TimeLimit(42f);
         k.Ground(new Vector3(-5f, 0f, 100f), new Vector2(170f, 280f), p.Concrete, 6f);
         k.Water(new Vector3(160f, -1.6f, 100f), new Vector2(160f, 400f), 5f);
         k.Cliff(new Vector3(80.5f, 0f, -40f), new Vector3(80.5f, 0f, 240f), -7f);
@@ -45,8 +45,8 @@ public static class Level08
         for (float z = 146f; z <= 186f; z += 7f) Stack(67.75f, z, 0f);
         for (float x = 22f; x <= 58f; x += 7f) Stack(x, 206.25f, 90f);
 
-        // Crates across a lane, loads hanging at the lane sides, cranes on the quay.
-        k.CrateRow(new Vector3(0f, 0f, 80f), Vector3.UnitX, 6);
+        // Crates in a lane, loads hanging at the lane sides, cranes on the quay.
+        k.CrateRow(new Vector3(3f, 0f, 80f), Vector3.UnitX, 2);
         k.Frozen(new Vector3(-55.2f, 1.2f, 52f), new Vector3(1.2f, 2.4f, 1.2f), p.Metal);
         k.Frozen(new Vector3(5.2f, 1.2f, 122f), new Vector3(1.2f, 2.4f, 1.2f), p.Metal);
         k.Frozen(new Vector3(69.6f, 1.2f, 194f), new Vector3(1.2f, 2.4f, 1.2f), p.Metal);

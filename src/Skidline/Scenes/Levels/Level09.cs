@@ -13,7 +13,7 @@ public static class Level09
     {
         var k = new LevelKit(9, "Island Hop", p)
             .Objective("Hop the islands to the lighthouse before time runs out.\nThe causeways are narrow and the gap must be jumped - the sea is everywhere!")
-            .TimeLimit(32f);
+            .TimeLimit(31f);
         k.Water(new Vector3(80f, -1.5f, 100f), new Vector2(420f, 380f), 5f);
         k.Ground(new Vector3(0f, 0f, 0f), new Vector2(40f, 40f), p.Sand, 6f);
         k.Ground(new Vector3(0f, 0f, 90f), new Vector2(44f, 40f), p.Grass);
@@ -38,7 +38,7 @@ public static class Level09
         k.Frozen(new Vector3(50f, 0.6f, 93.9f), new Vector3(0.7f, 1.2f, 0.7f), p.Barrier);
         k.Frozen(new Vector3(175.9f, 0.6f, 135f), new Vector3(0.7f, 1.2f, 0.7f), p.Barrier);
         for (int i = 0; i < 3; i++)
-            k.Breakable(new Vector3(-10f + i * 1.4f, 0.6f, 100f), new Vector3(1.2f, 1.2f, 1.2f));
+            k.Breakable(new Vector3(-10f + i * 1.4f, 0.6f, 100f), new Vector3(1.2f, 1.2f, 1.2f)).LooseChunks();
         var palms = new (float X, float Z)[] { (-14f, -12f), (12f, 8f), (-15f, 100f), (14f, 104f), (-12f, 78f), (110f, 105f), (92f, 75f), (185f, 75f), (140f, 106f), (186f, 190f), (159f, 198f), (184f, 168f) };
         foreach (var (x, z) in palms) k.Tree(new Vector3(x, 0f, z), 7f);
         k.Building(new Vector3(10f, 0f, -12f), new Vector3(6f, 3.5f, 5f), 15f, p.Wood);

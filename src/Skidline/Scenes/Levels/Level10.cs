@@ -14,7 +14,7 @@ public static class Level10
     {
         var k = new LevelKit(10, "Canyon Gauntlet", p)
             .Objective("Run the canyon gauntlet: 7 checkpoints against the clock.\nBridges, a ravine to jump, a rockfall on the rim - and the river far below!")
-            .TimeLimit(35f);
+            .TimeLimit(34f);
         // Two rims, the river between, the side ravine on the east rim, sheer drops outside.
         k.Ground(new Vector3(-40f, 0f, 135f), new Vector2(60f, 330f), p.Dirt);
         k.Ground(new Vector3(40f, 0f, 50f), new Vector2(60f, 160f), p.Dirt);
@@ -56,8 +56,8 @@ public static class Level10
             (new Vector3(-17f, 0f, 250f), 0f),
             (new Vector3(-17f, 0f, 285f), 0f));
 
-        // Crates at the start, boulders on the lips, scrub and mesas.
-        k.CrateRow(new Vector3(-17f, 0f, 8f), Vector3.UnitX, 5);
+        // A stack of crates by the start, boulders on the lips, scrub and mesas.
+        k.CrateRow(new Vector3(-23.5f, 0f, 8f), Vector3.UnitZ, 5);
         k.Frozen(new Vector3(-11.6f, 1.1f, 40f), new Vector3(1.4f, 2.2f, 1.4f), p.Rock);
         k.Frozen(new Vector3(11.6f, 1.1f, 95f), new Vector3(1.4f, 2.2f, 1.4f), p.Rock);
         k.Frozen(new Vector3(-11.6f, 1.1f, 265f), new Vector3(1.4f, 2.2f, 1.4f), p.Rock);
