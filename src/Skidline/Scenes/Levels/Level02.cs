@@ -15,15 +15,15 @@ public static class Level02
             .TimeLimit(25f);
         // The quay, and the sea round it and the pier.
         k.Ground(new Vector3(0f, 0f, 30f), new Vector2(90f, 110f), p.Concrete, 6f);
-        k.Water(new Vector3(0f, -2.6f, 200f), new Vector2(420f, 230f), 5f);
+        k.Water(new Vector3(0f, -2.6f, 215f), new Vector2(420f, 260f), 5f);
 
         k.Start(new Vector3(0f, 0f, -10f), 0f);
         k.Road(new Vector3(0f, 0f, -20f), new Vector3(0f, 0f, 85f));
         k.Deck(new Vector3(0f, 0f, 84f), new Vector3(0f, 0f, 168f), 12f, 2.5f);
         k.Ramp(new Vector3(0f, 0f, 152f), 0f, 7f, 14f, 1.6f);
-        k.Deck(new Vector3(0f, 0f, 176f), new Vector3(0f, 0f, 300f), 14f, 2.5f);
-        // A buffer at the pier's end stops a car that finishes flat out.
-        k.Block("Pier End", new Vector3(0f, 0.9f, 297f), new Vector3(14f, 1.8f, 1.2f), System.Numerics.Quaternion.Identity, p.Barrier, 1.2f);
+        k.Deck(new Vector3(0f, 0f, 176f), new Vector3(0f, 0f, 335f), 14f, 2.5f);
+        // Room to stop after the goal, and a tall buffer at the pier's end that a car cannot climb.
+        k.Block("Pier End", new Vector3(0f, 1.6f, 332f), new Vector3(14f, 3.2f, 2f), System.Numerics.Quaternion.Identity, p.Barrier, 1.2f);
 
         // A line of crates across the quay road; barrels that topple at the quay's edge.
         for (int i = -2; i <= 2; i++)
