@@ -18,6 +18,7 @@ public static class LevelSelectionScene
     public const int LevelCount = 10;
     public const string Grid = "LevelGrid";
     public const string LockName = "Lock";
+    public const string RingName = "ChosenRing";
 
     public static readonly Vector2 LevelButtonSize = new(230f, 230f);
 
@@ -50,12 +51,18 @@ public static class LevelSelectionScene
             "Finish a level to unlock the next one.", UiPalette.BodySize, UiPalette.TextSecondary);
 
         var grid = UiKit.Place(UiKit.Node(Grid, screen.transform), UiKit.Center, new Vector2(0f, -115f), new Vector2(1400f, 560f));
+        var levelButtons = new Button[LevelCount];
+        var rings = new GameObject[LevelCount];
         for (int i = 0; i < LevelCount; i++)
         {
             int row = i / 5, col = i % 5;
             var pos = new Vector2((col - 2) * (LevelButtonSize.X + 50f), (0.5f - row) * (LevelButtonSize.Y + 50f));
-            LevelButton(grid.transform, i, pos, buttons);
+            (levelButtons[i], rings[i]) = LevelButton(grid.transform, i, pos, buttons);
         }
+        // The chosen level wears the accent ring, and only that one.
+        for (int i = 0; i < LevelCount; i++)
+            for (int j = 0; j < LevelCount; j++)
+                levelButtons[i].onClick.AddSetActive(rings[j], i == j);
         buttons.LevelButtonStyleParents = [grid.gameObject];
         keys.firstSelected = grid.transform.GetChild(0).GetComponent<Button>();
         buttons.SelectedLevelButtonStyle = 0;
@@ -75,7 +82,7 @@ public static class LevelSelectionScene
         yield return 0.9f;
     }
 
-    private static void LevelButton(Transform grid, int index, Vector2 position, SelectionSceneButtons screen)
+    private static (Button Button, GameObject Ring) LevelButton(Transform grid, int index, Vector2 position, SelectionSceneButtons screen)
     {
         string number = (index + 1).ToString(CultureInfo.InvariantCulture);
         var button = UiKit.Button("LevelButton" + number, grid, UiKit.Center, position, LevelButtonSize, "", ButtonKind.Secondary);
@@ -95,5 +102,10 @@ public static class LevelSelectionScene
         level.Lock = lockRect.gameObject;
         level.t = label;
         button.onClick.Bind(screen.LevelDidSelected, index);
+
+        var ring = UiKit.Stretched(RingName, button.transform, -12f);
+        UiKit.Paint(ring, UiPalette.Accent, Sprite.RoundedRect(UiPalette.ButtonRadius + 12f, 10f), catchesPointer: false);
+        ring.gameObject.SetActive(false);
+        return (button, ring.gameObject);
     }
 }

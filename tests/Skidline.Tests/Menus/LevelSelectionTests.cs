@@ -67,6 +67,8 @@ public class LevelSelectionTests
 
         game.Click(Level(4));
         Assert.Equal(4, Prefs.GetInt(GameConstants.SelectedLevel, -1));
+        Assert.Equal(Enumerable.Range(0, 10).Select(i => i == 4),
+            Enumerable.Range(0, 10).Select(i => game.Any(Level(i)).transform.Find(LevelSelectionScene.RingName)!.gameObject.activeSelf));
         Assert.True(game.Shown("LevelNextButton"));
         Assert.Equal(1, game.Clicks - clicks);
         game.Click(Level(1));
