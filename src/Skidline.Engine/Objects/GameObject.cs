@@ -172,20 +172,10 @@ public sealed class GameObject : Object
     }
 
     /// <summary>An active object with this name in the loaded scenes, or null.</summary>
-    public static GameObject? Find(string name)
-    {
-        foreach (var go in EngineContext.Current.Objects.EnumerateLoadedObjects(includeInactive: false))
-            if (go.name == name) return go;
-        return null;
-    }
+    public static GameObject? Find(string name) => EngineContext.Current.Objects.FindFirstActive(name, byTag: false);
 
     /// <summary>An active object with this tag in the loaded scenes, or null.</summary>
-    public static GameObject? FindWithTag(string tag)
-    {
-        foreach (var go in EngineContext.Current.Objects.EnumerateLoadedObjects(includeInactive: false))
-            if (go.tagName == tag) return go;
-        return null;
-    }
+    public static GameObject? FindWithTag(string tag) => EngineContext.Current.Objects.FindFirstActive(tag, byTag: true);
 
     public static GameObject? FindGameObjectWithTag(string tag) => FindWithTag(tag);
 

@@ -261,6 +261,35 @@ public sealed class ObjectRegistry
 
     // ---------- finding ----------
 
+    /// <summary>The first active object (depth first, active scene then persistent ones) whose tag or name matches; allocates nothing.</summary>
+    internal GameObject? FindFirstActive(string value, bool byTag)
+    {
+        return FindIn(context.Scenes.Active.Roots, value, byTag) ?? FindIn(context.Scenes.Persistent.Roots, value, byTag);
+    }
+
+    private static GameObject? FindIn(List<GameObject> roots, string value, bool byTag)
+    {
+        for (int i = 0; i < roots.Count; i++)
+        {
+            var found = FindBelow(roots[i], value, byTag);
+            if (found is not null) return found;
+        }
+        return null;
+    }
+
+    private static GameObject? FindBelow(GameObject go, string value, bool byTag)
+    {
+        if (go.destroyed || !go.activeInHierarchyFlag) return null;
+        if ((byTag ? go.tag : go.name) == value) return go;
+        var children = go.transform.children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var found = FindBelow(children[i].gameObject, value, byTag);
+            if (found is not null) return found;
+        }
+        return null;
+    }
+
     /// <summary>Objects of the active scene and the persistent holder, depth first; inactive ones only when asked.</summary>
     public IEnumerable<GameObject> EnumerateLoadedObjects(bool includeInactive)
     {

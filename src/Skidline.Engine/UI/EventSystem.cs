@@ -111,20 +111,32 @@ public sealed class EventSystem : IEngineSystem
     // ---------- drawing order and hits ----------
 
     /// <summary>Root and separately sorted canvases, bottom to top.</summary>
+    /// <remarks>The list is reused by the next call: read it, don't keep it.</remarks>
     internal List<Canvas> SortedCanvases()
     {
-        var list = new List<Canvas>();
+        var list = sortedCanvases;
+        list.Clear();
         foreach (var c in canvases)
             if (c.IsAlive() && c.isActiveAndEnabled && (c.isRootCanvas || c.overrideSorting)) list.Add(c);
-        list.Sort((a, b) => a.sortingOrder != b.sortingOrder ? a.sortingOrder.CompareTo(b.sortingOrder) : a.EnableSequence.CompareTo(b.EnableSequence));
+        list.Sort(CanvasOrder);
         return list;
     }
 
+    private static readonly Comparison<Canvas> CanvasOrder = (a, b) =>
+        a.sortingOrder != b.sortingOrder ? a.sortingOrder.CompareTo(b.sortingOrder) : a.EnableSequence.CompareTo(b.EnableSequence);
+
+    // Reused every frame so routing and drawing allocate nothing.
+    private readonly List<Canvas> sortedCanvases = new();
+    private readonly List<Graphic> drawList = new();
+
     /// <summary>Every graphic that draws, bottom to top.</summary>
+    /// <remarks>The list is reused by the next call: read it, don't keep it.</remarks>
     internal List<Graphic> DrawList()
     {
-        var list = new List<Graphic>();
-        foreach (var c in SortedCanvases()) Collect(c.transform, list, c);
+        var list = drawList;
+        list.Clear();
+        var sorted = SortedCanvases();
+        for (int i = 0; i < sorted.Count; i++) Collect(sorted[i].transform, list, sorted[i]);
         return list;
     }
 
@@ -134,9 +146,11 @@ public sealed class EventSystem : IEngineSystem
         if (!go.activeInHierarchy) return;
         var nested = go.GetComponent<Canvas>();
         if (nested is not null && !ReferenceEquals(nested, owner) && nested.overrideSorting && nested.isActiveAndEnabled) return;
-        foreach (var g in go.GetComponents<Graphic>())
-            if (g.isActiveAndEnabled) into.Add(g);
-        foreach (var child in t.Children.ToArray()) Collect(child, into, owner);
+        var components = go.components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is Graphic g && !g.destroyed && g.isActiveAndEnabled) into.Add(g);
+        var children = t.children;
+        for (int i = 0; i < children.Count; i++) Collect(children[i], into, owner);
     }
 
     /// <summary>The graphics under a window pixel that catch the pointer, topmost first.</summary>
@@ -203,16 +217,19 @@ public sealed class EventSystem : IEngineSystem
     /// <summary>Brings every laid-out Transform in line with the window (after a resize) before game code reads them.</summary>
     private void RefreshLayout()
     {
-        foreach (var c in SortedCanvases()) RefreshTree(c.transform);
+        var sorted = SortedCanvases();
+        for (int i = 0; i < sorted.Count; i++) RefreshTree(sorted[i].transform);
     }
 
     private static void RefreshTree(Transform t)
     {
         if (!t.gameObject.activeInHierarchy) return;
         t.gameObject.GetComponent<RectTransform>()?.Refresh();
-        foreach (var g in t.gameObject.GetComponents<LayoutGroup>())
-            if (g.isActiveAndEnabled) g.Apply();
-        foreach (var child in t.Children) RefreshTree(child);
+        var components = t.gameObject.components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is LayoutGroup g && !g.destroyed && g.isActiveAndEnabled) g.Apply();
+        var children = t.children;
+        for (int i = 0; i < children.Count; i++) RefreshTree(children[i]);
     }
 
     public void ProcessUiInput()
