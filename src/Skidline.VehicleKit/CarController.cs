@@ -570,11 +570,27 @@ public sealed class CarController : Behaviour
     private void PlaceUpright(Vector3 position, float yawDegrees)
     {
         var r = rb!;
+        var oldPosition = r.position;
+        var oldRotation = r.rotation;
+        var newRotation = Quat.Euler(0f, yawDegrees, 0f);
         r.position = position;
-        r.rotation = Quat.Euler(0f, yawDegrees, 0f);
+        r.rotation = newRotation;
         r.velocity = Vector3.Zero;
         r.angularVelocity = Vector3.Zero;
         currentSteer = 0f;
+
+        // Parts still held on by joints (bumpers, doors) go along, or their joints would yank the car back.
+        var toLocal = Quaternion.Inverse(oldRotation);
+        foreach (var part in GetComponentsInChildren<Rigidbody>(includeInactive: true))
+        {
+            if (ReferenceEquals(part, r)) continue;
+            var localPosition = Vector3.Transform(part.position - oldPosition, toLocal);
+            var localRotation = toLocal * part.rotation;
+            part.position = position + Vector3.Transform(localPosition, newRotation);
+            part.rotation = newRotation * localRotation;
+            part.velocity = Vector3.Zero;
+            part.angularVelocity = Vector3.Zero;
+        }
     }
 
     private static float YawOf(Quaternion q)

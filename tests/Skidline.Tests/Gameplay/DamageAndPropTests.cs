@@ -34,6 +34,29 @@ public class DamageAndPropTests
     }
 
     [Fact]
+    public void Placing_the_car_elsewhere_takes_its_bumpers_along_and_breaks_no_joint()
+    {
+        using var run = new GameplayRun(level: 0).Start();
+        run.Step(30);
+        var kit = run.Car.GetComponent<Skidline.VehicleKit.CarController>()!;
+        var rear = run.Car.transform.Find(CarTemplate.RearBumperName)!;
+        var before = run.Car.transform.InverseTransformPoint(rear.position);
+        var start = run.CarBody.position;
+
+        // A restart or a reset places the car away from where it stands.
+        kit.Teleport(start + new Vector3(0f, 0.3f, 20f), run.CarBody.rotation);
+        start += new Vector3(0f, 0f, 20f);
+        run.Step(30);
+        Assert.Equal(0f, DamageManager.damageScore);
+        Assert.Same(run.Car.transform, rear.parent);
+        Assert.True(Vector3.Distance(before, run.Car.transform.InverseTransformPoint(rear.position)) < 0.05f,
+            "the rear bumper stayed where it hangs");
+        var v = run.CarBody.velocity;
+        Assert.True(MathF.Sqrt(v.X * v.X + v.Z * v.Z) < 0.5f, "no joint yanks the car: " + v);
+        Assert.True(Vector3.Distance(start, run.CarBody.position) < 1.5f);
+    }
+
+    [Fact]
     public void Bumper_joints_add_their_damage_as_they_break_and_a_break_that_would_pass_95_is_ignored()
     {
         using var run = new GameplayRun(level: 0).Start();
