@@ -1,5 +1,6 @@
 using System.Numerics;
 using Skidline.Assets;
+using Skidline.Cameras;
 using Skidline.Engine;
 using Skidline.Engine.Objects;
 using Skidline.Engine.Rendering;
@@ -29,7 +30,7 @@ public static class GameplayScene
     /// <summary>Names of the screens and HUD slots.</summary>
     public const string ObjectiveScreen = "Objective Screen", PauseScreen = "Pause Screen", CompleteScreen = "Level Complete Screen",
         FailScreen = "Level Failed Screen", TimeUpScreenName = "Time Up Screen", RateUsScreen = "Rate Us Screen",
-        ExitDialog = "Exit Dialog", TimeSlot = "Time Slot", CheckpointSlot = "Checkpoint Slot", HurryBanner = "Hurry Banner";
+        FrameCountOverlay = "Frame Count", ExitDialog = "Exit Dialog", TimeSlot = "Time Slot", CheckpointSlot = "Checkpoint Slot", HurryBanner = "Hurry Banner";
 
     public static void Build()
     {
@@ -61,6 +62,14 @@ public static class GameplayScene
         controls.simpleButtons = ControlIcons.ArrowButtons();
         systems.AddComponent<TimeOfDay>().sun = sun;
         systems.AddComponent<GameplayMusic>();
+
+        // The demo overlay (frame rate, light and water controls), hidden until F3.
+        var overlay = new GameObject(FrameCountOverlay);
+        var frameCount = overlay.AddComponent<FrameCount>();
+        frameCount.directLight = sun;
+        frameCount.oceanMat = palette.Water;
+        overlay.SetActive(false);
+        systems.AddComponent<DemoOverlayKey>().overlay = overlay;
 
         // Levels, hidden until the controller keeps one.
         foreach (var build in GameplayLevels.Builders)

@@ -16,7 +16,7 @@ namespace Skidline.Scenes;
 /// </summary>
 public static class MainMenuShowcase
 {
-    public const string CameraName = "Menu Camera", CarName = "Showcase Car", TargetName = "Showcase Target";
+    public const string CameraName = "Menu Camera", CarName = "Showcase Car", TargetName = "Showcase Target", PoolName = "Showcase Pool";
 
     public static void Build()
     {
@@ -42,6 +42,12 @@ public static class MainMenuShowcase
         var rim = new Material(Shader.Find("Standard")!) { name = "Showcase Rim", color = UiPalette.Accent };
         rim.SetColor("_EmissionColor", UiPalette.Accent);
         Shape("Showcase Rim", Mesh.CreateCylinder(3.55f, 0.05f, 64), rim, new Vector3(0f, 0.025f, 0f));
+
+        // A shallow, still pool over the turntable: the car stands in it and is mirrored; the table shows through.
+        var pool = Water.CreateMaterial("Showcase Water", skyColor: new Color(0.1f, 0.13f, 0.19f), deepColor: new Color(0.04f, 0.12f, 0.16f));
+        pool.SetFloat("_WaveScale", 0.3f);
+        pool.SetFloat("_ReflectionIntensity", 0.6f);
+        Water.BuildPond(PoolName, new Vector3(0f, 0.15f, 0f), 9f, pool, shoreWidth: 1.2f).alpha = 0.6f;
 
         // The level's car, parked: its controller drives from code inputs that stay at rest.
         var template = CarTemplate.Build(null, out _);

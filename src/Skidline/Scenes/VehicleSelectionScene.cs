@@ -293,6 +293,9 @@ public static class VehicleSelectionScene
         lerp.CurrentIndex = 1;
         lerp.lerpTime = 0.6f;
         lerp.QuatLerpTime = 0.6f;
+        // Demo keys: D and A step through the views, Space logs the view and glides to the wheels.
+        go.AddComponent<keys>();
+        go.AddComponent<spacebar>();
         var orbit = go.AddComponent<DragMouseOrbitDefault>();
         orbit.distance = 7.5f;
         orbit.distanceMin = 4.5f;

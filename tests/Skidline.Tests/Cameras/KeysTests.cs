@@ -71,6 +71,23 @@ public sealed class KeysTests : IDisposable
     }
 
     [Fact]
+    public void The_garage_camera_carries_both_handlers()
+    {
+        using var garage = new Skidline.Tests.Garage.GarageRun();
+        var lerp = garage.Lerp;
+        Assert.NotNull(lerp.GetComponent<keys>());
+        Assert.NotNull(lerp.GetComponent<spacebar>());
+        int from = garage.Engine.LogCount;
+        garage.Engine.Host.ScriptedInput.Tap(KeyCode.Space);
+        garage.Step(2);
+        Assert.Contains("1", garage.Engine.LogSince(from));
+        Assert.Equal(2, lerp.CurrentIndex);
+        garage.Engine.Host.ScriptedInput.Tap(KeyCode.D);
+        garage.Step(2);
+        Assert.Equal(3, lerp.CurrentIndex);
+    }
+
+    [Fact]
     public void Without_a_glide_on_the_object_the_keys_do_nothing()
     {
         var go = new GameObject("Bare");

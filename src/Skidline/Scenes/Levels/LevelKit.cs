@@ -20,6 +20,7 @@ public sealed class LevelKit
         FrozenName = "Frozen", ConfettiName = "Confetti";
 
     private readonly List<GameObject> checkpoints = new();
+    private bool hasMirror;
 
     public LevelKit(int number, string title, LevelPalette palette)
     {
@@ -158,10 +159,17 @@ public sealed class LevelKit
 
     // ---------- fail volumes ----------
 
-    /// <summary>A lake or sea: a water surface at <paramref name="centre"/>.y over a fail volume <paramref name="depth"/> deep, with a soft bed.</summary>
+    /// <summary>
+    /// A lake or sea: a reflecting water surface at <paramref name="centre"/>.y over a fail volume
+    /// <paramref name="depth"/> deep, with a soft bed. The level's first water carries the mirror; later ones share
+    /// its material and so its reflection (one reflection pass per level).
+    /// </summary>
     public GameObject Water(Vector3 centre, Vector2 size, float depth = 4f)
     {
-        var go = Visual(WaterName, LevelMeshes.TiledPlane(size.X, size.Y, 12f), Palette.Water, centre, Quaternion.Identity, Vector3.One);
+        var go = hasMirror
+            ? Scenes.Water.Sheet(WaterName, centre, size, Palette.Water, parent: Root.transform)
+            : Scenes.Water.Build(WaterName, centre, size, material: Palette.Water, parent: Root.transform).gameObject;
+        hasMirror = true;
         var volume = FailVolume(WaterName + " Volume", centre + new Vector3(0f, -depth * 0.5f + 0.3f, 0f), new Vector3(size.X, depth, size.Y));
         volume.transform.SetParent(go.transform, true);
         var bed = Block("Water Bed", centre + new Vector3(0f, -depth - 0.5f, 0f), new Vector3(size.X, 1f, size.Y), Quaternion.Identity, Palette.Sand);

@@ -57,8 +57,8 @@ public sealed class LevelPalette
         Asphalt = Lit("Road", Color.white, 0.2f, ProceduralTextures.Road(128, 256));
         Concrete = Lit("Concrete", Color.white, 0.15f, LevelTextures.Slabs(128, new Color(0.7f, 0.7f, 0.68f), 6), 1f);
         Barrier = Lit("Barrier", Color.white, 0.3f, LevelTextures.Stripes(64, new Color(0.95f, 0.8f, 0.1f), new Color(0.12f, 0.12f, 0.12f)));
-        Water = Lit("Water", new Color(1f, 1f, 1f, 0.82f), 0.9f, LevelTextures.Ripples(128, new Color(0.05f, 0.25f, 0.45f), new Color(0.2f, 0.55f, 0.75f)));
-        Water.transparent = true;
+        // Reflecting water: the mirror on each level's lake hands it the reflection.
+        Water = Scenes.Water.CreateMaterial("Water");
         Wood = Lit("Wood", new Color(0.55f, 0.38f, 0.22f), 0.1f);
         Crate = Lit("Crate", Color.white, 0.1f, LevelTextures.Slabs(64, new Color(0.72f, 0.52f, 0.3f), 8));
         Metal = Lit("Metal", new Color(0.6f, 0.63f, 0.67f), 0.7f);
