@@ -29,8 +29,9 @@ public static class Level01
             (new Vector3(42f, 0f, 250f), 0f));
         for (int i = -1; i <= 1; i++)
             k.Breakable(new Vector3(i * 1.3f, 0.6f, 96f), new Vector3(1.2f, 1.2f, 1.2f));
-        k.Breakable(new Vector3(-0.65f, 1.8f, 96f), new Vector3(1.2f, 1.2f, 1.2f));
-        k.Breakable(new Vector3(0.65f, 1.8f, 96f), new Vector3(1.2f, 1.2f, 1.2f));
+        // A second row behind the first rather than a stack: a crate left on top of a broken one would hover.
+        k.Breakable(new Vector3(-0.65f, 0.6f, 98f), new Vector3(1.2f, 1.2f, 1.2f));
+        k.Breakable(new Vector3(0.65f, 0.6f, 98f), new Vector3(1.2f, 1.2f, 1.2f));
         k.Breakable(new Vector3(44f, 0.6f, 205f), new Vector3(1.2f, 1.2f, 1.2f));
         k.Breakable(new Vector3(40f, 0.6f, 212f), new Vector3(1.2f, 1.2f, 1.2f));
 

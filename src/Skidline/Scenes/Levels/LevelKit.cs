@@ -297,6 +297,9 @@ public sealed class LevelKit
                 {
                     var local = new Vector3((x + 0.5f) * piece.X, (y + 0.5f) * piece.Y, (z + 0.5f) * piece.Z) - size * 0.5f;
                     var chunk = Visual("Chunk", Palette.Cube, mat, local, Quat.Euler(0f, (x + z) * 35f, 0f), piece * 0.92f, go.transform);
+                    // Out of the wheels' ground rays (the body still knocks chunks about): a car whose front
+                    // wheels land on one would steer no more.
+                    chunk.layer = 2;
                     chunk.AddComponent<BoxCollider>();
                     var body = chunk.AddComponent<Rigidbody>();
                     body.mass = rb.mass / (split * split * split);
