@@ -33,10 +33,14 @@ public abstract class RenderSystem : IEngineSystem
         State.RunBeforeCameras();
         order.Clear();
         order.AddRange(State.Cameras);
-        // List.Sort is not stable: keep enable order for equal depths.
-        var index = new Dictionary<Camera, int>();
-        for (int i = 0; i < order.Count; i++) index[order[i]] = i;
-        order.Sort((a, b) => a.depth != b.depth ? a.depth.CompareTo(b.depth) : index[a].CompareTo(index[b]));
+        // By depth, keeping enable order for equal depths: an insertion sort is stable and allocates nothing.
+        for (int i = 1; i < order.Count; i++)
+        {
+            var cam = order[i];
+            int j = i - 1;
+            for (; j >= 0 && order[j].depth > cam.depth; j--) order[j + 1] = order[j];
+            order[j + 1] = cam;
+        }
         lastFrame.Clear();
         BeginFrame();
         foreach (var cam in order)
@@ -69,10 +73,12 @@ public abstract class RenderSystem : IEngineSystem
     private void Notify(Camera cam, bool pre)
     {
         listeners.Clear();
-        foreach (var b in cam.gameObject.GetComponents<Behaviour>())
-            if (b.isActiveAndEnabled) listeners.Add(b);
-        foreach (var b in listeners)
+        var components = cam.gameObject.components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is Behaviour c && !c.destroyed && c.isActiveAndEnabled) listeners.Add(c);
+        for (int i = 0; i < listeners.Count; i++)
         {
+            var b = listeners[i];
             if (!b || !b.isActiveAndEnabled) continue;
             try
             {

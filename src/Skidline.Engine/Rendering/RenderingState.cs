@@ -62,6 +62,7 @@ public sealed class RenderingState
     // ---------- before the cameras ----------
 
     private readonly List<(Objects.Behaviour Owner, Action Call)> beforeCameras = new();
+    private readonly List<(Objects.Behaviour Owner, Action Call)> beforeCamerasSnapshot = new();
 
     /// <summary>
     /// Calls <paramref name="call"/> every frame after all LateUpdates and before the first camera renders, while
@@ -82,7 +83,10 @@ public sealed class RenderingState
     internal void RunBeforeCameras()
     {
         if (beforeCameras.Count == 0) return;
-        foreach (var (owner, call) in beforeCameras.ToArray())
+        // A snapshot, so a call may add or remove others; the buffer is reused every frame.
+        beforeCamerasSnapshot.Clear();
+        beforeCamerasSnapshot.AddRange(beforeCameras);
+        foreach (var (owner, call) in beforeCamerasSnapshot)
         {
             if (!owner || !owner.isActiveAndEnabled) continue;
             try

@@ -262,22 +262,22 @@ public sealed class EventSystem : IEngineSystem
             if (!ReferenceEquals(GetEventHandler<ISelectHandler>(hit), currentSelectedGameObject)) SetSelectedGameObject(null);
             EnterExit(hit);
             var pressed = GetEventHandler<IPointerDownHandler>(hit);
-            if (pressed is not null) Execute<IPointerDownHandler>(pressed, h => h.OnPointerDown(ev));
+            if (pressed is not null) Execute<IPointerDownHandler>(pressed, h => h.OnPointerDown(pointerData));
             else pressed = GetEventHandler<IPointerClickHandler>(hit);
             ev.pointerPress = pressed;
             ev.rawPointerPress = hit;
             ev.pointerDrag = GetEventHandler<IDragHandler>(hit);
-            if (ev.pointerDrag is not null) Execute<IInitializePotentialDragHandler>(ev.pointerDrag, h => h.OnInitializePotentialDrag(ev));
+            if (ev.pointerDrag is not null) Execute<IInitializePotentialDragHandler>(ev.pointerDrag, h => h.OnInitializePotentialDrag(pointerData));
         }
 
         if (s.released)
         {
             var press = ev.pointerPress;
-            Execute<IPointerUpHandler>(press, h => h.OnPointerUp(ev));
+            Execute<IPointerUpHandler>(press, h => h.OnPointerUp(pointerData));
             var clickHandler = GetEventHandler<IPointerClickHandler>(hit);
             if (press is not null && press.IsAlive() && ReferenceEquals(press, clickHandler) && ev.eligibleForClick)
-                Execute<IPointerClickHandler>(press, h => h.OnPointerClick(ev));
-            if (ev.pointerDrag is not null && ev.dragging) Execute<IEndDragHandler>(ev.pointerDrag, h => h.OnEndDrag(ev));
+                Execute<IPointerClickHandler>(press, h => h.OnPointerClick(pointerData));
+            if (ev.pointerDrag is not null && ev.dragging) Execute<IEndDragHandler>(ev.pointerDrag, h => h.OnEndDrag(pointerData));
             ev.eligibleForClick = false;
             ev.pointerPress = null;
             ev.rawPointerPress = null;
@@ -291,26 +291,26 @@ public sealed class EventSystem : IEngineSystem
         {
             if (!ev.dragging && (!ev.useDragThreshold || (pos - ev.pressPosition).Length() >= pixelDragThreshold))
             {
-                Execute<IBeginDragHandler>(ev.pointerDrag, h => h.OnBeginDrag(ev));
+                Execute<IBeginDragHandler>(ev.pointerDrag, h => h.OnBeginDrag(pointerData));
                 ev.dragging = true;
             }
             if (ev.dragging && ev.delta != Vector2.Zero)
             {
                 if (!ReferenceEquals(ev.pointerPress, ev.pointerDrag))
                 {
-                    Execute<IPointerUpHandler>(ev.pointerPress, h => h.OnPointerUp(ev));
+                    Execute<IPointerUpHandler>(ev.pointerPress, h => h.OnPointerUp(pointerData));
                     ev.eligibleForClick = false;
                     ev.pointerPress = null;
                     ev.rawPointerPress = null;
                 }
-                Execute<IDragHandler>(ev.pointerDrag, h => h.OnDrag(ev));
+                Execute<IDragHandler>(ev.pointerDrag, h => h.OnDrag(pointerData));
             }
         }
 
         if (s.wheel != 0f)
         {
             var scroll = GetEventHandler<IScrollHandler>(hit);
-            if (scroll is not null) Execute<IScrollHandler>(scroll, h => h.OnScroll(ev));
+            if (scroll is not null) Execute<IScrollHandler>(scroll, h => h.OnScroll(pointerData));
         }
     }
 
@@ -322,10 +322,10 @@ public sealed class EventSystem : IEngineSystem
         if (ReferenceEquals(old, target)) return;
         var common = CommonRoot(old, target);
         for (var t = old?.transform; t is not null && !ReferenceEquals(t.gameObject, common); t = t.parent)
-            Execute<IPointerExitHandler>(t.gameObject, h => h.OnPointerExit(ev));
+            Execute<IPointerExitHandler>(t.gameObject, h => h.OnPointerExit(pointerData));
         ev.pointerEnter = target;
         for (var t = target?.transform; t is not null && !ReferenceEquals(t.gameObject, common); t = t.parent)
-            Execute<IPointerEnterHandler>(t.gameObject, h => h.OnPointerEnter(ev));
+            Execute<IPointerEnterHandler>(t.gameObject, h => h.OnPointerEnter(pointerData));
     }
 
     private static GameObject? CommonRoot(GameObject? a, GameObject? b)
