@@ -114,7 +114,11 @@ public class GameplayBench
             d.Step();
             frames.Add(sw.Elapsed.TotalMilliseconds);
         }
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        long timedBytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        // Bytes are counted over frames of their own: the timing loop allocates a stopwatch a frame and grows its list.
+        long beforeSteady = GC.GetAllocatedBytesForCurrentThread();
+        d.Step(600);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - beforeSteady;
         // The same frames with the interface hidden, to tell the interface's share from the rest.
         Skidline.Engine.Objects.GameObject.Find("Canvas")?.SetActive(false);
         d.Step(10);
@@ -128,7 +132,7 @@ public class GameplayBench
         Console.WriteLine("Headless driving frame: median " + frames[frames.Count / 2].ToString("0.000") + " ms, p95 " +
             frames[(int)(frames.Count * 0.95)].ToString("0.000") + " ms, p99 " + frames[(int)(frames.Count * 0.99)].ToString("0.000") + " ms");
         Console.WriteLine("Allocated while driving: " + (bytes / 600.0).ToString("0") + " bytes per frame; with the interface hidden " +
-            (bytesNoUi / 600.0).ToString("0"));
+            (bytesNoUi / 600.0).ToString("0") + " (the timed frames, stopwatch included: " + (timedBytes / 600.0).ToString("0") + ")");
         return 0;
     }
 }
