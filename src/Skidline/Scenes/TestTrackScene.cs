@@ -14,17 +14,7 @@ public static class TestTrackScene
 {
     public static void Build()
     {
-        var haze = new Color(0.74f, 0.82f, 0.91f);
-        var sky = new Material(Shader.Find("Skybox/Procedural")!) { name = "Test Track Sky" };
-        sky.SetColor("_HorizonColor", haze);
-        sky.SetColor("_GroundColor", haze);
-        RenderSettings.skybox = sky;
-        RenderSettings.ambientLight = new Color(0.34f, 0.38f, 0.46f);
-        RenderSettings.fog = true;
-        RenderSettings.fogMode = FogMode.Linear;
-        RenderSettings.fogColor = haze;
-        RenderSettings.fogStartDistance = 80f;
-        RenderSettings.fogEndDistance = 420f;
+        TestbedScene.HazySky("Test Track Sky", fogStart: 80f, fogEnd: 420f);
 
         var sun = new GameObject("Sun");
         var light = sun.AddComponent<Light>();

@@ -34,10 +34,11 @@ public static class TestbedScene
     /// <summary>Pane tint: blue at 45 % cover, so whatever lies behind shows through.</summary>
     public static readonly Color GlassTint = new(0.15f, 0.45f, 1f, 0.45f);
 
-    public static void Build()
+    /// <summary>The developer scenes' daylight: a procedural sky fading into a linear haze.</summary>
+    public static void HazySky(string name, float fogStart, float fogEnd)
     {
         var haze = new Color(0.74f, 0.82f, 0.91f);
-        var sky = new Material(Shader.Find("Skybox/Procedural")!) { name = "Testbed Sky" };
+        var sky = new Material(Shader.Find("Skybox/Procedural")!) { name = name };
         sky.SetColor("_HorizonColor", haze);
         // Below the horizon the sky shows where the ground ends: keep it the colour of the fog.
         sky.SetColor("_GroundColor", haze);
@@ -46,8 +47,13 @@ public static class TestbedScene
         RenderSettings.fog = true;
         RenderSettings.fogMode = FogMode.Linear;
         RenderSettings.fogColor = haze;
-        RenderSettings.fogStartDistance = 40f;
-        RenderSettings.fogEndDistance = 320f;
+        RenderSettings.fogStartDistance = fogStart;
+        RenderSettings.fogEndDistance = fogEnd;
+    }
+
+    public static void Build()
+    {
+        HazySky("Testbed Sky", fogStart: 40f, fogEnd: 320f);
 
         var camera = new GameObject("Main Camera") { tag = "MainCamera" };
         var cam = camera.AddComponent<Camera>();
