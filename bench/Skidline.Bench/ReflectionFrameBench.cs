@@ -39,7 +39,7 @@ public static class ReflectionFrameBench
         var mirror = BuildScene();
 
         for (int i = 0; i < Warmup; i++) host.Step(1f / 60f);
-        Readback();
+        FrameStats.Readback();
         if (screenshot is not null)
         {
             host.RequestScreenshot(Path.GetFullPath(screenshot));
@@ -72,12 +72,12 @@ public static class ReflectionFrameBench
                 drawCalls[m] = host.Renderer.DrawCalls;
             }
 
-        var stats = times.Select(Stats).ToArray();
+        var stats = times.Select(FrameStats.Of).ToArray();
         Console.WriteLine("Lake scene at " + RL.Raylib.GetRenderWidth() + "x" + RL.Raylib.GetRenderHeight() +
                           ", reflection texture 512x512, " + times[0].Count + " frames per mode in " + Rounds + " interleaved rounds");
         Console.WriteLine("                   median     p95     p99   draw calls  (ms)");
         for (int m = 0; m < modes.Length; m++)
-            Console.WriteLine(modes[m].Name.PadRight(17) + Row(stats[m]) + drawCalls[m].ToString(CultureInfo.InvariantCulture).PadLeft(12));
+            Console.WriteLine(modes[m].Name.PadRight(17) + stats[m].Row() + drawCalls[m].ToString(CultureInfo.InvariantCulture).PadLeft(12));
         Console.WriteLine("reflection cost ratio " + (stats[0].Median / stats[2].Median).ToString("0.000", CultureInfo.InvariantCulture) +
                           " (median on / median mirror disabled; goal <= 1.8)");
         Console.WriteLine("switched-off ratio    " + (stats[1].Median / stats[2].Median).ToString("0.000", CultureInfo.InvariantCulture) +
@@ -154,22 +154,4 @@ public static class ReflectionFrameBench
             transform.LookAt(new Vector3(0f, 1f, 0f));
         }
     }
-
-    private static void Readback()
-    {
-        var img = RL.Raylib.LoadImageFromScreen();
-        RL.Raylib.UnloadImage(img);
-    }
-
-    private readonly record struct Summary(double Median, double P95, double P99);
-
-    private static Summary Stats(List<double> t)
-    {
-        var s = t.OrderBy(x => x).ToArray();
-        double At(double q) => s[Math.Min(s.Length - 1, (int)Math.Ceiling(q * s.Length) - 1)];
-        return new Summary(At(0.5), At(0.95), At(0.99));
-    }
-
-    private static string Row(Summary s) =>
-        string.Format(CultureInfo.InvariantCulture, "{0,7:0.00} {1,7:0.00} {2,7:0.00}", s.Median, s.P95, s.P99);
 }

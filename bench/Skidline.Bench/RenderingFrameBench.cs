@@ -41,9 +41,9 @@ public static unsafe class RenderingFrameBench
 
         // The first screen readback changes llvmpipe's pace; take one for each before measuring.
         for (int i = 0; i < Warmup; i++) host.Step(1f / 60f);
-        Readback();
+        FrameStats.Readback();
         for (int i = 0; i < Warmup; i++) plain.Frame();
-        Readback();
+        FrameStats.Readback();
 
         var engineTimes = new List<double>();
         var plainTimes = new List<double>();
@@ -54,13 +54,13 @@ public static unsafe class RenderingFrameBench
         }
         plain.Dispose();
 
-        var e = Stats(engineTimes);
-        var p = Stats(plainTimes);
+        var e = FrameStats.Of(engineTimes);
+        var p = FrameStats.Of(plainTimes);
         Console.WriteLine("500 renderers at " + RL.Raylib.GetRenderWidth() + "x" + RL.Raylib.GetRenderHeight() +
                           ", " + engineTimes.Count + " frames each (draw calls per engine frame: " + host.Renderer.DrawCalls + ")");
         Console.WriteLine("                 median     p95     p99  (ms)");
-        Console.WriteLine("engine         " + Row(e));
-        Console.WriteLine("plain raylib   " + Row(p));
+        Console.WriteLine("engine         " + e.Row());
+        Console.WriteLine("plain raylib   " + p.Row());
         Console.WriteLine("overhead ratio " + (e.Median / p.Median).ToString("0.000", System.Globalization.CultureInfo.InvariantCulture) + " (median engine / median plain; goal <= 1.15)");
         try { Directory.Delete(dir, true); } catch (IOException) { }
         return 0;
@@ -105,24 +105,6 @@ public static unsafe class RenderingFrameBench
             into.Add(sw.Elapsed.TotalMilliseconds);
         }
     }
-
-    private static void Readback()
-    {
-        var img = RL.Raylib.LoadImageFromScreen();
-        RL.Raylib.UnloadImage(img);
-    }
-
-    private readonly record struct Summary(double Median, double P95, double P99);
-
-    private static Summary Stats(List<double> t)
-    {
-        var s = t.OrderBy(x => x).ToArray();
-        double At(double q) => s[Math.Min(s.Length - 1, (int)Math.Ceiling(q * s.Length) - 1)];
-        return new Summary(At(0.5), At(0.95), At(0.99));
-    }
-
-    private static string Row(Summary s) =>
-        string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0,7:0.00} {1,7:0.00} {2,7:0.00}", s.Median, s.P95, s.P99);
 
     /// <summary>What a programmer would write with raylib alone: one cube mesh, the same GLSL, DrawMesh per box.</summary>
     private sealed class PlainRaylib : IDisposable
