@@ -23,7 +23,9 @@ public sealed class PlayerCarInput : ICarInputSource
         // Keyboard, smoothed.
         float steerTarget = (Held(KeyCode.D, KeyCode.RightArrow) ? 1f : 0f) - (Held(KeyCode.A, KeyCode.LeftArrow) ? 1f : 0f);
         bool returning = steerTarget == 0f || MathF.Sign(steerTarget) != MathF.Sign(keySteer);
-        keySteer = Mathf.MoveTowards(keySteer, steerTarget, (returning ? settings.keyboardSteerReturnRate : settings.keyboardSteerRate) * dt);
+        float speedShare = Mathf.Clamp01(MathF.Abs(car.forwardSpeed) / MathF.Max(1f, settings.keyboardSteerSpeed));
+        float towards = Mathf.Lerp(settings.keyboardSteerRate, settings.keyboardSteerRateAtSpeed, speedShare);
+        keySteer = Mathf.MoveTowards(keySteer, steerTarget, (returning ? settings.keyboardSteerReturnRate : towards) * dt);
         keyThrottle = Mathf.MoveTowards(keyThrottle, Held(KeyCode.W, KeyCode.UpArrow) ? 1f : 0f, settings.keyboardPedalRate * dt);
         keyBrake = Mathf.MoveTowards(keyBrake, Held(KeyCode.S, KeyCode.DownArrow) ? 1f : 0f, settings.keyboardPedalRate * dt);
         result.steer = keySteer;

@@ -118,8 +118,7 @@ public sealed class RouteDriver : ICarInputSource
         hasYaw = true;
         float wantedRate = MathF.Max(speed, 0.5f) * 2f * MathF.Sin(alpha) / look;
         wheelAngle += YawDamping * Wheelbase * (wantedRate - yawRate) / MathF.Max(speed, 4f) * Mathf.Rad2Deg;
-        float lockFraction = Mathf.Clamp01(speed * 3.6f / MathF.Max(1f, car.steerReferenceSpeed));
-        float maxLock = Mathf.Lerp(car.maxSteerAngle, car.highSpeedSteerAngle, lockFraction);
+        float maxLock = car.SteerLockAt(speed);
         float steer = Math.Clamp(wheelAngle / MathF.Max(1f, maxLock), -1f, 1f);
 
         // Pedals: the speed the plan allows here, from the limits and corners ahead.
