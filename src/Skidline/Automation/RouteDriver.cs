@@ -13,7 +13,7 @@ namespace Skidline.Automation;
 public sealed class RouteDriver : ICarInputSource
 {
     private const float Wheelbase = 2.7f;
-    private const float CornerGrip = 0.72f;     // share of g the plan asks of the tyres in a bend
+    private const float CornerGrip = 0.62f;     // share of g the plan asks of the tyres in a bend
     private const float Deceleration = 3.3f;    // m/s² the plan brakes with
     private const float PlanReach = 160f;       // metres of line the plan looks ahead
     private const float YawDamping = 0.4f;

@@ -27,7 +27,7 @@ public static class Level02
 
         // A line of crates across the quay road; barrels that topple at the quay's edge.
         for (int i = -2; i <= 2; i++)
-            k.Breakable(new Vector3(i * 1.5f, 0.7f, 40f), new Vector3(1.4f, 1.4f, 1.4f), 4f);
+            k.Breakable(new Vector3(i * 1.5f, 0.7f, 40f), new Vector3(1.4f, 1.4f, 1.4f));
         k.Frozen(new Vector3(-3.7f, 1f, 70f), new Vector3(1f, 2f, 1f), p.Metal);
         k.Frozen(new Vector3(3.7f, 1f, 76f), new Vector3(1f, 2f, 1f), p.Metal);
         k.Frozen(new Vector3(-4.5f, 1f, 120f), new Vector3(1.2f, 2f, 1.2f), p.Container);

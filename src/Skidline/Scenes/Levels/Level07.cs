@@ -41,7 +41,7 @@ public static class Level07
         var cactus = new Skidline.Engine.Rendering.Material(p.Leaves) { name = "Cactus" };
         cactus.color = new Skidline.Engine.Rendering.Color(0.3f, 0.55f, 0.3f);
         for (int i = 0; i < 6; i++)
-            k.Breakable(new Vector3(i % 2 == 0 ? -6.5f : 6.5f, 1.2f, 10f + i * 9f), new Vector3(0.6f, 2.4f, 0.6f), 3f, cactus).LooseChunks();
+            k.Breakable(new Vector3(i % 2 == 0 ? -6.5f : 6.5f, 1.2f, 10f + i * 9f), new Vector3(0.6f, 2.4f, 0.6f), material: cactus).LooseChunks();
         k.Frozen(new Vector3(-5.6f, 1.3f, 60f), new Vector3(0.3f, 2.6f, 0.3f), p.Metal);
         k.Frozen(new Vector3(40.6f, 1.3f, 180f), new Vector3(0.3f, 2.6f, 0.3f), p.Metal);
         k.Building(new Vector3(-22f, 0f, 20f), new Vector3(12f, 4f, 9f), 0f, p.Concrete);

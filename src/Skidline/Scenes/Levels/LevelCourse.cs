@@ -47,7 +47,7 @@ public static class LevelCourse
         for (int i = 0; i < count; i++)
         {
             var at = centre + step * (i - (count - 1) * 0.5f) + new Vector3(0f, size * 0.5f, 0f);
-            k.Breakable(at, new Vector3(size, size, size), 4f, material).LooseChunks();
+            k.Breakable(at, new Vector3(size, size, size), material: material).LooseChunks();
         }
     }
 
