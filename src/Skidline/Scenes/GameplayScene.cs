@@ -30,7 +30,8 @@ public static class GameplayScene
     /// <summary>Names of the screens and HUD slots.</summary>
     public const string ObjectiveScreen = "Objective Screen", PauseScreen = "Pause Screen", CompleteScreen = "Level Complete Screen",
         FailScreen = "Level Failed Screen", TimeUpScreenName = "Time Up Screen", RateUsScreen = "Rate Us Screen",
-        FrameCountOverlay = "Frame Count", ExitDialog = "Exit Dialog", TimeSlot = "Time Slot", CheckpointSlot = "Checkpoint Slot", HurryBanner = "Hurry Banner";
+        FrameCountOverlay = "Frame Count", ExitDialog = "Exit Dialog", TimeSlot = "Time Slot", CheckpointSlot = "Checkpoint Slot", HurryBanner = "Hurry Banner",
+        SpeedSlot = "Speed Slot";
 
     public static void Build()
     {
@@ -169,6 +170,25 @@ public static class GameplayScene
         controller.checkpointsText.horizontalOverflow = HorizontalWrapMode.Overflow;
         controller.checkpointsText.rectTransform.pivot = new Vector2(1f, 0.5f);
         controller.checkpointSlot = cpSlot.gameObject;
+
+        // Speed, bottom centre between the steering and the pedals.
+        var speedSlot = Rect(SpeedSlot, hud.transform, new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(300f, 130f), new Vector2(0.5f, 0f));
+        Image(speedSlot.gameObject, Sprite.RoundedRect(30f), UiPalette.Hex(0x1B2A41, 0.85f));
+        var speedBack = Rect("Speed Bar", speedSlot.transform, new Vector2(0.5f, 0f), new Vector2(0f, 16f), new Vector2(250f, 12f), new Vector2(0.5f, 0f));
+        Image(speedBack.gameObject, Sprite.RoundedRect(6f), UiPalette.Hex(0x0E1726, 0.8f));
+        var speedFill = Rect("Speed Fill", speedBack.transform, Vector2.Zero, Vector2.Zero, new Vector2(250f, 12f));
+        var speedometer = hud.gameObject.AddComponent<Speedometer>();
+        speedometer.speedBar = Image(speedFill.gameObject, Sprite.RoundedRect(6f), UiPalette.Coin);
+        speedometer.speedBar.type = Engine.UI.Image.Type.Filled;
+        speedometer.speedBar.fillMethod = Engine.UI.Image.FillMethod.Horizontal;
+        speedometer.speedBar.fillAmount = 0f;
+        speedometer.speedText = Label("Speed Text", speedSlot.transform, new Vector2(0.5f, 0.5f), new Vector2(-42f, 10f), new Vector2(170f, 90f), "0",
+            UiPalette.HeadingSize, UiPalette.TextPrimary, TextAnchor.MiddleRight, bold: true);
+        speedometer.speedText.rectTransform.pivot = new Vector2(0.5f, 0.5f);
+        speedometer.speedText.horizontalOverflow = HorizontalWrapMode.Overflow;
+        var unit = Label("Speed Unit", speedSlot.transform, new Vector2(0.5f, 0.5f), new Vector2(96f, 4f), new Vector2(90f, 60f), "km/h",
+            UiPalette.CaptionSize, UiPalette.TextSecondary, TextAnchor.MiddleLeft);
+        unit.rectTransform.pivot = new Vector2(0.5f, 0.5f);
     }
 
     private static void BuildScreens(Transform canvas, GameplayController controller, GameplayButtonsHandler buttons, GamePlaySceneBackHandler back)
