@@ -579,11 +579,24 @@ public sealed class CarController : Behaviour
         hasGoodPose = true;
     }
 
-    /// <summary>Puts the car back on its wheels where it last stood on the road, at rest.</summary>
+    /// <summary>
+    /// Where the road is near a point, and which way it runs (degrees about up, 0 is +Z); set by a scene that
+    /// knows its roads. Without it the car goes back to where it last stood on all four wheels.
+    /// </summary>
+    [NonSerialized] public Func<Vector3, (Vector3 Position, float Yaw)?>? roadPose;
+
+    /// <summary>Puts the car back on its wheels, at rest: on the road nearest where it last stood, facing along it.</summary>
     public void ResetToRoad()
     {
         if (rb is null) return;
-        if (hasGoodPose) PlaceUpright(lastGoodPosition + Vector3.UnitY * 0.5f, lastGoodYaw);
+        var from = hasGoodPose ? lastGoodPosition : rb.position;
+        if (roadPose?.Invoke(from) is { } road)
+        {
+            PlaceUpright(road.Position + Vector3.UnitY * 0.5f, road.Yaw);
+            lastGoodPosition = road.Position;
+            lastGoodYaw = road.Yaw;
+        }
+        else if (hasGoodPose) PlaceUpright(lastGoodPosition + Vector3.UnitY * 0.5f, lastGoodYaw);
         else PlaceUpright(rb.position + Vector3.UnitY * 1.2f, YawOf(rb.rotation));
     }
 

@@ -17,6 +17,8 @@ public sealed class HostArguments
     public bool Help { get; private set; }
     public bool ShowVersion { get; private set; }
     public bool Autopilot { get; private set; }
+    /// <summary>Who the autopilot is: "expert" (the default) or "novice".</summary>
+    public string AutopilotDriver { get; private set; } = "expert";
 
     public static readonly string Usage =
         "Skidline " + Core.GameVersion.Text + "\n" +
@@ -32,7 +34,9 @@ public sealed class HostArguments
         "                       (points in the 1920x1080 reference space; times in unscaled seconds)\n" +
         "  --scene NAME         open this scene instead of the first one (e.g. testbed)\n" +
         "  --screenshot PATH    save the last presented frame to PATH (with --frames or --seconds)\n" +
-        "  --autopilot          the car drives each level itself and presses the screens' buttons (demos, soak runs)\n" +
+        "  --autopilot [expert|novice]\n" +
+        "                       the car drives each level itself and presses the screens' buttons (demos, soak runs);\n" +
+        "                       the novice drives like a new player, its mistakes drawn from --seed\n" +
         "  --version            show the game's version\n" +
         "  --help               show this list\n";
 
@@ -54,7 +58,10 @@ public sealed class HostArguments
                 case "--help" or "-h": a.Help = true; break;
                 case "--version": a.ShowVersion = true; break;
                 case "--headless": a.Headless = true; break;
-                case "--autopilot": a.Autopilot = true; break;
+                case "--autopilot":
+                    a.Autopilot = true;
+                    if (i + 1 < args.Count && args[i + 1] is "expert" or "novice") a.AutopilotDriver = args[++i];
+                    break;
                 case "--data-dir":
                     a.DataDir = Next();
                     if (string.IsNullOrEmpty(a.DataDir)) { error = "--data-dir needs a folder"; return a; }

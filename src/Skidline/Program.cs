@@ -86,7 +86,7 @@ public static class Program
         using var host = new HeadlessHost(engine, a.FixedDelta ?? 1f / 60f);
         var control = host.Context.AddSystem(new HeadlessHostControl());
         host.Context.App.QuitRequested += control.Quit;
-        if (a.Autopilot) host.Context.AddSystem(new Automation.AutopilotSystem());
+        if (a.Autopilot) host.Context.AddSystem(new Automation.AutopilotSystem { Driver = a.AutopilotDriver, Seed = a.Seed });
         GameScenes.Register(host.Context.Scenes);
         host.Context.Scenes.LoadSceneImmediately(scene);
         string? failure = null;
@@ -118,7 +118,7 @@ public static class Program
         }
         using (host)
         {
-            if (a.Autopilot) host.Context.AddSystem(new Automation.AutopilotSystem());
+            if (a.Autopilot) host.Context.AddSystem(new Automation.AutopilotSystem { Driver = a.AutopilotDriver, Seed = a.Seed });
             GameScenes.Register(host.Context.Scenes);
             host.Context.Scenes.LoadSceneImmediately(scene);
             string? failure = null;

@@ -85,7 +85,13 @@ public class GameplayController : Behaviour
         }
         var start = selectedLevelInfo?.playerPos;
         if (cars.Count > 0 && start is not null)
+        {
             selectedCar = Instantiate(cars[0], start.position, start.rotation);
+            // R puts the car on the level's road, facing along the route.
+            var route = selectedLevelInfo?.LevelObject?.GetComponent<LevelRoute>();
+            var kit = selectedCar.GetComponent<VehicleKit.CarController>();
+            if (route is not null && kit is not null) kit.roadPose = route.NearestPose;
+        }
         if (Prefs.GetInt(GameConstants.SelectedMode, 0) == 3)
         {
             var arrow = GameObject.FindWithTag("CarArrow");
