@@ -87,6 +87,7 @@ public static class LevelFileReader
                 return null;
             }
             var top = Members(root, "", LevelFormat.TopFields);
+            if (top.TryGetValue("$schema", out var schema) && schema.ValueKind != JsonValueKind.String) Problem("$schema", "must be a text");
 
             // The format and version first: a foreign or newer file is refused on those alone.
             if (!top.TryGetValue("format", out var format)) Problem("format", "is missing; it must be \"" + LevelFormat.FormatName + "\"");

@@ -219,7 +219,7 @@ public static class LevelFormat
 
     /// <summary>Top-level fields, in the order files write them.</summary>
     public static readonly string[] TopFields =
-        { "format", "version", "title", "objective", "timeLimit", "sky", "timeOfDay", "start", "materials", "pieces", "route", "medals" };
+        { "$schema", "format", "version", "title", "objective", "timeLimit", "sky", "timeOfDay", "start", "materials", "pieces", "route", "medals" };
 
     public static readonly string[] SkyFields = { "top", "horizon", "ground", "sun" };
     public static readonly string[] MedalFields = { "author", "gold", "silver", "bronze" };
