@@ -33,6 +33,11 @@ public static class Program
             Console.Out.Write(HostArguments.Usage);
             return 0;
         }
+        if (a.ShowVersion)
+        {
+            Console.Out.WriteLine("Skidline " + Core.GameVersion.Text);
+            return 0;
+        }
         List<ScriptAction>? script = null;
         if (a.ScriptFile is not null)
         {

@@ -26,8 +26,29 @@ public sealed class CommandLineTests : IDisposable
     {
         var r = Executable.Run(new[] { "--help" });
         Assert.Equal(0, r.ExitCode);
-        foreach (var opt in new[] { "--data-dir", "--headless", "--frames", "--seconds", "--seed", "--fixed-dt", "--script", "--scene", "--help" })
+        foreach (var opt in new[] { "--data-dir", "--headless", "--frames", "--seconds", "--seed", "--fixed-dt", "--script", "--scene", "--version", "--help" })
             Assert.Contains(opt, r.Stdout);
+    }
+
+    [Fact]
+    public void Version_prints_the_one_version_the_build_props_set_and_help_names_it_too()
+    {
+        var props = FindUp("Directory.Build.props");
+        var m = System.Text.RegularExpressions.Regex.Match(File.ReadAllText(props), "<Version>([^<]+)</Version>");
+        Assert.True(m.Success, "Directory.Build.props sets no <Version>");
+        string version = m.Groups[1].Value.Trim();
+
+        var r = Executable.Run(new[] { "--version" });
+        Assert.Equal(0, r.ExitCode);
+        Assert.Equal("Skidline " + version, r.Stdout.Trim());
+        Assert.StartsWith("Skidline " + version + "\n", Executable.Run(new[] { "--help" }).Stdout.ReplaceLineEndings("\n"));
+    }
+
+    private static string FindUp(string name)
+    {
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d is not null; d = d.Parent)
+            if (File.Exists(Path.Combine(d.FullName, name))) return Path.Combine(d.FullName, name);
+        throw new FileNotFoundException(name + " not found above " + AppContext.BaseDirectory);
     }
 
     [Theory]
