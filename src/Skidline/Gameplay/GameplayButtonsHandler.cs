@@ -78,6 +78,7 @@ public class GameplayButtonsHandler : Behaviour
         Time.timeScale = 1f;
         Timer.Instance.Alive()?.ResumeTimer();
         levelObjectiveScreen?.SetActive(false);
+        RunClock.Instance.Alive()?.Go();
     }
 
     public void PauseButtonPressed()
