@@ -44,8 +44,11 @@ public readonly record struct SkyLook(Color Top, Color Horizon, Color Ground, Co
 /// <summary>A surface of the file's own: <see cref="Base"/> (a shared surface) in another colour.</summary>
 public sealed record LevelMaterial(string Name, string Base, Color Color);
 
-/// <summary>Medal times in seconds (null where none is set yet); "author" is the autopilot's own time.</summary>
-public sealed record LevelMedals(float? Author = null, float? Gold = null, float? Silver = null, float? Bronze = null);
+/// <summary>
+/// Medal times in milliseconds (null where none is measured yet): the author time is the expert autopilot's,
+/// bronze the novice autopilot's; gold and silver follow from the author time.
+/// </summary>
+public sealed record LevelMedals(int? AuthorMs = null, int? BronzeMs = null);
 
 /// <summary>One gate of a checkpoint chain.</summary>
 public readonly record struct LevelGate(Vector3 At, float Yaw);

@@ -202,12 +202,18 @@ public static class LevelFileReader
             var medals = new LevelMedals();
             if (top.TryGetValue("medals", out var md) && md.ValueKind != JsonValueKind.Null)
             {
-                if (md.ValueKind != JsonValueKind.Object) Problem("medals", "must be an object of times in seconds (it is " + Kind(md) + ")");
+                if (md.ValueKind != JsonValueKind.Object) Problem("medals", "must be an object of times in milliseconds (it is " + Kind(md) + ")");
                 else
                 {
                     var ms = Members(md, "medals.", LevelFormat.MedalFields);
-                    float? T(string name) => ms.TryGetValue(name, out var e) && e.ValueKind != JsonValueKind.Null ? Number(e, "medals." + name, 0.01f, 36000f) : null;
-                    medals = new LevelMedals(T("author"), T("gold"), T("silver"), T("bronze"));
+                    int? T(string name)
+                    {
+                        if (!ms.TryGetValue(name, out var e) || e.ValueKind == JsonValueKind.Null) return null;
+                        if (e.ValueKind != JsonValueKind.Number || !e.TryGetInt32(out int t)) { Problem("medals." + name, "must be a whole number of milliseconds or null"); return null; }
+                        if (t < 1 || t > 36_000_000) { Problem("medals." + name, "is " + t.ToString(CultureInfo.InvariantCulture) + "; it must be from 1 to 36000000 (ten hours)"); return null; }
+                        return t;
+                    }
+                    medals = new LevelMedals(T("authorMs"), T("bronzeMs"));
                 }
             }
 

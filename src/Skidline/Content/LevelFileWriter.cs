@@ -45,8 +45,7 @@ public static class LevelFileWriter
         b.Append("],\n    \"cruise\": ").Append(Num(level.RouteCruise)).Append(",\n    \"limits\": [")
             .Append(string.Join(", ", level.RouteLimits.Select(Num))).Append("]\n  },\n");
         var md = level.Medals;
-        b.Append("  \"medals\": { \"author\": ").Append(Opt(md.Author)).Append(", \"gold\": ").Append(Opt(md.Gold))
-            .Append(", \"silver\": ").Append(Opt(md.Silver)).Append(", \"bronze\": ").Append(Opt(md.Bronze)).Append(" }\n");
+        b.Append("  \"medals\": { \"authorMs\": ").Append(Opt(md.AuthorMs)).Append(", \"bronzeMs\": ").Append(Opt(md.BronzeMs)).Append(" }\n");
         b.Append("}\n");
         return b.ToString();
     }
@@ -90,7 +89,7 @@ public static class LevelFileWriter
 
     private static string V(Vector3 v) => "[" + Num(v.X) + ", " + Num(v.Y) + ", " + Num(v.Z) + "]";
     private static string Col(Color c) => c.a == 1f ? "[" + Num(c.r) + ", " + Num(c.g) + ", " + Num(c.b) + "]" : "[" + Num(c.r) + ", " + Num(c.g) + ", " + Num(c.b) + ", " + Num(c.a) + "]";
-    private static string Opt(float? f) => f is { } v ? Num(v) : "null";
+    private static string Opt(int? i) => i is { } v ? v.ToString(CultureInfo.InvariantCulture) : "null";
 
     /// <summary>The shortest text that reads back as exactly this float.</summary>
     public static string Num(float f) => f.ToString("R", CultureInfo.InvariantCulture);

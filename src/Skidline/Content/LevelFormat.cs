@@ -222,5 +222,5 @@ public static class LevelFormat
         { "$schema", "format", "version", "title", "objective", "timeLimit", "sky", "timeOfDay", "start", "materials", "pieces", "route", "medals" };
 
     public static readonly string[] SkyFields = { "top", "horizon", "ground", "sun" };
-    public static readonly string[] MedalFields = { "author", "gold", "silver", "bronze" };
+    public static readonly string[] MedalFields = { "authorMs", "bronzeMs" };
 }

@@ -105,15 +105,15 @@ public static class LevelSchema
             w.WriteEndObject();
             w.WriteEndObject();
             w.WriteStartObject("medals");
-            w.WriteString("description", "medal times in seconds, null where none is set; author is the autopilot's time");
+            w.WriteString("description", "medal times in milliseconds, null where none is measured: authorMs is the expert autopilot's, bronzeMs the novice's; gold and silver follow from the author time");
             w.WriteStartArray("type"); w.WriteStringValue("object"); w.WriteStringValue("null"); w.WriteEndArray();
             w.WriteBoolean("additionalProperties", false);
             w.WriteStartObject("properties");
             foreach (var m in LevelFormat.MedalFields)
             {
                 w.WriteStartObject(m);
-                w.WriteStartArray("type"); w.WriteStringValue("number"); w.WriteStringValue("null"); w.WriteEndArray();
-                w.WriteNumber("exclusiveMinimum", 0);
+                w.WriteStartArray("type"); w.WriteStringValue("integer"); w.WriteStringValue("null"); w.WriteEndArray();
+                w.WriteNumber("minimum", 1); w.WriteNumber("maximum", 36_000_000);
                 w.WriteEndObject();
             }
             w.WriteEndObject();

@@ -90,6 +90,7 @@ public class GameplayButtonsHandler : Behaviour
         Time.timeScale = 1f;
         Timer.Instance.Alive()?.ResumeTimer();
         levelObjectiveScreen?.SetActive(false);
+        RunClock.Instance.Alive()?.Go();
     }
 
     public void PauseButtonPressed()

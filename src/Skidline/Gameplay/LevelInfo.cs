@@ -24,4 +24,6 @@ public class LevelInfo
     public List<GameObject> CheckPoint = new();
     /// <summary>The light the level asks for: "mode" (the chosen mode's), "day", "dusk" or "night".</summary>
     public string timeOfDay = "mode";
+    /// <summary>The level's medal times; unset until the level's times are measured.</summary>
+    public MedalTimes medals = new();
 }

@@ -18,6 +18,7 @@ public static class LevelBuilder
         var k = new LevelKit(rootName, palette).Objective(level.Objective);
         if (level.TimeLimit is { } seconds) k.TimeLimit(seconds);
         k.Info.timeOfDay = level.TimeOfDay;
+        k.Info.medals = new Skidline.Gameplay.MedalTimes(level.Medals.AuthorMs ?? 0, level.Medals.BronzeMs ?? 0);
         k.Start(level.StartAt, level.StartYaw);
 
         var own = new Dictionary<string, Material>(StringComparer.Ordinal);
