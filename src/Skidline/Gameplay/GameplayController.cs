@@ -6,6 +6,7 @@ using Skidline.Engine.Storage;
 using Skidline.Engine.UI;
 using Skidline.Garage;
 using Skidline.Services;
+using Skidline.VehicleKit;
 
 namespace Skidline.Gameplay;
 
@@ -41,6 +42,9 @@ public class GameplayController : Behaviour
 
     /// <summary>The level being played (0-based).</summary>
     public int LevelNumber => levelNo;
+
+    /// <summary>The key this level's runs are filed under in the records.</summary>
+    public string RecordsKey => RunRecords.LevelKey(levelNo);
 
     public override void Awake() => Instance = this;
 
@@ -89,9 +93,10 @@ public class GameplayController : Behaviour
             selectedCar = Instantiate(cars[0], start.position, start.rotation);
             // R puts the car on the level's road, facing along the route.
             var route = selectedLevelInfo?.LevelObject?.GetComponent<LevelRoute>();
-            var kit = selectedCar.GetComponent<VehicleKit.CarController>();
-            if (route is not null && kit is not null) kit.roadPose = route.NearestPose;
+            if (route is not null && selectedCar.GetComponent<CarController>() is { } spawned) spawned.roadPose = route.NearestPose;
         }
+        if (selectedCar?.GetComponent<CarController>() is { } kit && GameplayButtonsHandler.Instance.Alive() is { } screens)
+            HeldBehindScreens.Install(kit, screens);
         if (Prefs.GetInt(GameConstants.SelectedMode, 0) == 3)
         {
             var arrow = GameObject.FindWithTag("CarArrow");

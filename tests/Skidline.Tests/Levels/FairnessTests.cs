@@ -22,7 +22,7 @@ public class FairnessTests
     public static TheoryData<int> Levels()
     {
         var data = new TheoryData<int>();
-        for (int i = 0; i < GameplayLevels.Count; i++) data.Add(i);
+        for (int i = 0; i < LevelCatalogue.Count; i++) data.Add(i);
         return data;
     }
 
