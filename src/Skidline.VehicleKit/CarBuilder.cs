@@ -20,6 +20,22 @@ public static class CarBuilder
 
     public static readonly string[] WheelNames = { "WheelFL", "WheelFR", "WheelRL", "WheelRR" };
 
+    /// <summary>The layer a car's colliders are on.</summary>
+    public const int CarLayer = 8;
+
+    /// <summary>
+    /// The layer of loose debris (a burst crate's chunks): it never meets a car and the wheels never stand on
+    /// it, so a chunk cannot wedge under the nose and lift the steered wheels off the road.
+    /// </summary>
+    public const int DebrisLayer = 9;
+
+    /// <summary>Puts <paramref name="root"/> and everything under it on the car's layer.</summary>
+    public static void PutOnCarLayer(GameObject root)
+    {
+        Physics.IgnoreLayerCollision(CarLayer, DebrisLayer);
+        foreach (var t in root.GetComponentsInChildren<Transform>(includeInactive: true)) t.gameObject.layer = CarLayer;
+    }
+
     /// <summary>Makes a car whose root stands at <paramref name="position"/> (ground level under it).</summary>
     public static CarController Build(string name, Vector3 position, Quaternion rotation, Transform? parent = null, CarSpec? spec = null)
     {
@@ -64,6 +80,7 @@ public static class CarBuilder
         }
         var controller = root.AddComponent<CarController>();
         controller.tuning = spec.Tuning.Clone();
+        PutOnCarLayer(root);
         return controller;
     }
 }

@@ -21,7 +21,7 @@ public sealed class CarController : Behaviour
     public KitSettings? settings;
 
     /// <summary>Layers the wheels stand on.</summary>
-    public int groundMask = Physics.DefaultRaycastLayers;
+    public int groundMask = Physics.DefaultRaycastLayers & ~(1 << CarBuilder.DebrisLayer);
 
     /// <summary>Engine, brakes, steering, suspension and tyres (a copy of the spec's the car was built from).</summary>
     public CarTuning tuning = new();

@@ -61,6 +61,9 @@ public class Autopilot : Behaviour
     /// <summary>Game seconds since the car set off, or −1 before.</summary>
     public float DriveTime => driveStart < 0f ? -1f : Time.time - driveStart;
 
+    /// <summary>Game seconds from setting off to the last checkpoint or the goal (before the finish's delay), or −1.</summary>
+    public float FinishTime { get; private set; } = -1f;
+
     /// <summary>How often the watchdog put the car back on the road, and how often it drove back to a missed checkpoint.</summary>
     public int Resets => resets;
     public int Detours => detours;
@@ -91,6 +94,8 @@ public class Autopilot : Behaviour
             bestProgressAt = Time.time;
         }
 
+        if (driveStart >= 0f && FinishTime < 0f && Arrived(controller)) FinishTime = DriveTime;
+
         var hud = GameplayButtonsHandler.Instance.Alive();
         if (hud is null) return;
         bool complete = Shown(hud.gameCompleteScreen), lost = Shown(hud.gameFailScreen) || Shown(hud.timeUpScreen);
@@ -98,7 +103,7 @@ public class Autopilot : Behaviour
         {
             reported = true;
             Debug.Log("Autopilot: level " + (controller.LevelNumber + 1).ToString(CultureInfo.InvariantCulture)
-                + (complete ? " complete" : " lost") + " after " + DriveTime.ToString("0.00", CultureInfo.InvariantCulture) + " s of driving"
+                + (complete ? " complete" : " lost") + " after " + (complete && FinishTime >= 0f ? FinishTime : DriveTime).ToString("0.00", CultureInfo.InvariantCulture) + " s of driving"
                 + (novice ? " (novice, seed " + seed.ToString(CultureInfo.InvariantCulture) + ")" : ""));
         }
         if (!objective && !complete && !lost && routeOverride is null) Watch();
@@ -112,6 +117,7 @@ public class Autopilot : Behaviour
         driver = levelLine = null;
         detourGate = null;
         driveStart = -1f;
+        FinishTime = -1f;
         bestProgress = 0f;
         reported = false;
         kit = spawned.GetComponent<CarController>();
@@ -124,6 +130,14 @@ public class Autopilot : Behaviour
             : new RouteDriver(points, overrideCruise);
         levelLine = driver;
         kit.inputSource = driver;
+    }
+
+    // Through the last checkpoint, or into the goal (which slows the game for its finish).
+    private static bool Arrived(GameplayController controller)
+    {
+        var info = controller.selectedLevelInfo;
+        if (info is null) return false;
+        return info.isCheckpointLevel ? controller.checkpointsPassed >= info.totalCheckPoints : Time.timeScale < 0.99f;
     }
 
     private DriverStyle Style(GameplayController controller) =>
@@ -141,73 +155,108 @@ public class Autopilot : Behaviour
 
     private void Watch()
     {
-        if (levelLine is null || kit?.body is null) return;
+        if (levelLine is null || driver is null || kit?.body is null) return;
         float now = Time.time;
-        float progress = levelLine.DistanceAlong(kit.body.position);
         if (detourGate is not null)
         {
-            // Back on the level's line once the missed checkpoint is behind us.
             if (!detourGate.activeInHierarchy)
             {
+                // Through it at last: back on the level's line from here.
                 detourGate = null;
-                driver = levelLine;
-                kit.inputSource = driver;
-                levelLine.Restart(progress);
-                bestProgress = progress;
-                bestProgressAt = now;
+                FollowLevelLine(levelLine.DistanceAlong(kit.body.position));
             }
+            else if (driver.Finished) DriveBackTo(detourGate);
+            else if (Stalled(driver.Progress, now)) PlaceBefore(detourGate);
+            return;
         }
-        else
+        var gate = NextGate();
+        if (gate is not null && levelLine.Progress > levelLine.DistanceAlong(gate.transform.position) + missedGateMetres)
         {
-            var gate = NextGate();
-            if (gate is not null && levelLine.Progress > levelLine.DistanceAlong(gate.transform.position) + missedGateMetres)
-                DriveBackTo(gate);
+            DriveBackTo(gate);
+            return;
         }
-
-        var line = driver ?? levelLine;
-        float headway = ReferenceEquals(line, levelLine) ? progress : line.Progress;
-        if (headway > bestProgress + 3f || (line.Finished && NextGate() is null))
-        {
-            bestProgress = MathF.Max(bestProgress, headway);
-            bestProgressAt = now;
-        }
-        else if (now - bestProgressAt > watchdogSeconds) PutBackOnRoad();
+        // At the end of the line with the level not done (a goal passed wide), or held somewhere: start again
+        // a little way back on the road.
+        if (Stalled(levelLine.Finished ? bestProgress : levelLine.Progress, now)) PutBackOnRoad();
     }
 
-    // Turns round for a checkpoint that was passed wide: to a point before it, through it, then on along the line.
-    private void DriveBackTo(GameObject gate)
+    // True when the headway has not grown for the watchdog's time.
+    private bool Stalled(float headway, float now)
     {
-        if (levelLine is null || kit?.body is null || route is null) return;
-        detours++;
-        detourGate = gate;
+        if (headway > bestProgress + 3f)
+        {
+            bestProgress = headway;
+            bestProgressAt = now;
+            return false;
+        }
+        return now - bestProgressAt > watchdogSeconds;
+    }
+
+    private void FollowLevelLine(float from)
+    {
+        driver = levelLine;
+        kit!.inputSource = driver;
+        levelLine!.Restart(from);
+        bestProgress = from;
+        bestProgressAt = Time.time;
+    }
+
+    // The way through a gate: a run-up before it, the gate, and on along the line beyond it.
+    private List<Vector3> WayThrough(GameObject gate, out Vector3 runUp, out float yaw)
+    {
         var g = gate.transform.position;
-        float at = levelLine.DistanceAlong(g);
-        var (_, yaw) = levelLine.PoseAt(at);
+        float at = levelLine!.DistanceAlong(g);
+        (_, yaw) = levelLine.PoseAt(at);
         var along = Vector3.Transform(Vector3.UnitZ, Quat.Euler(0f, yaw, 0f));
-        var points = new List<Vector3> { kit.body.position, g - along * 14f, g, g + along * 10f };
+        runUp = g - along * 14f;
+        var points = new List<Vector3> { runUp, g, g + along * 10f };
         foreach (var p in levelLine.Points)
             if (levelLine.DistanceAlong(p) > at + 12f) points.Add(p);
-        if (points.Count < 5) points.Add(g + along * 30f);
-        driver = new RouteDriver(points, MathF.Min(40f, route.cruiseSpeed), null, Style(level!));
-        kit.inputSource = driver;
+        if (points.Count < 4) points.Add(g + along * 30f);
+        return points;
+    }
+
+    private void Detour(GameObject gate, List<Vector3> points)
+    {
+        detourGate = gate;
+        driver = new RouteDriver(points, MathF.Min(40f, route?.cruiseSpeed ?? 40f), null, Style(level!)) { KeepOrder = true };
+        kit!.inputSource = driver;
         bestProgress = 0f;
         bestProgressAt = Time.time;
+    }
+
+    // Turns round for a checkpoint passed wide: to its run-up, through it, then on along the line.
+    private void DriveBackTo(GameObject gate)
+    {
+        if (levelLine is null || kit?.body is null) return;
+        detours++;
+        var points = WayThrough(gate, out _, out _);
+        points.Insert(0, kit.body.position);
+        Detour(gate, points);
         Debug.Log("Autopilot: missed " + gate.name + ", driving back to it");
     }
 
+    // A way back that leads nowhere: the car is put at the gate's run-up, facing it.
+    private void PlaceBefore(GameObject gate)
+    {
+        if (levelLine is null || kit is null) return;
+        resets++;
+        var points = WayThrough(gate, out var runUp, out float yaw);
+        kit.Teleport(LevelRoute.OnGround(runUp), Quat.Euler(0f, yaw, 0f));
+        Detour(gate, points);
+        Debug.Log("Autopilot: no way back to " + gate.name + ", put before it");
+    }
+
     // The watchdog: no headway for a while (pinned on a rock, beached on a crate, lost on the grass), so the
-    // car goes back on the road where it last made headway, facing along the route.
+    // car goes back on the road a little behind where it last made headway, facing along the route.
     private void PutBackOnRoad()
     {
         if (levelLine is null || kit is null) return;
         resets++;
-        var (position, yaw) = levelLine.PoseAt(MathF.Max(0f, bestProgress - 2f));
+        float at = MathF.Max(0f, MathF.Max(bestProgress, levelLine.Progress) - (levelLine.Finished ? 40f : 5f));
+        var (position, yaw) = levelLine.PoseAt(at);
         kit.Teleport(LevelRoute.OnGround(position), Quat.Euler(0f, yaw, 0f));
-        detourGate = null;
-        driver = levelLine;
-        kit.inputSource = driver;
-        levelLine.Restart(bestProgress);
-        bestProgressAt = Time.time;
+        FollowLevelLine(at);
         Debug.Log("Autopilot: no headway for " + watchdogSeconds.ToString("0", CultureInfo.InvariantCulture) + " s, back on the road");
     }
 

@@ -22,7 +22,8 @@ public sealed class RouteDriver : ICarInputSource
     private readonly System.Random rng;
     private readonly CarInputs[] delayLine;
     private int delayAt, delayFilled;
-    private float errorGain = 1f, errorBias, errorLeft;
+    private float errorGain = 1f, errorBias, errorLeft, liftLeft = 4f, liftFor;
+    private readonly bool[] limited;
     private readonly float[] at;
 
     private readonly Vector3[] points;
@@ -47,10 +48,13 @@ public sealed class RouteDriver : ICarInputSource
         this.points = points.ToArray();
         int n = this.points.Length;
         segmentLimit = new float[n];
+        limited = new bool[n];
         for (int i = 0; i < n; i++)
         {
-            float limit = limitsKmh is not null && i < limitsKmh.Count && limitsKmh[i] > 0f ? limitsKmh[i] : cruiseKmh;
-            segmentLimit[i] = MathF.Min(limit, cruiseKmh) * this.style.SpeedShare / 3.6f;
+            limited[i] = limitsKmh is not null && i < limitsKmh.Count && limitsKmh[i] > 0f;
+            float limit = limited[i] ? limitsKmh![i] : cruiseKmh;
+            // A slower driver cruises slower, but still takes a jump's run-up at the speed it needs.
+            segmentLimit[i] = MathF.Min(limit, cruiseKmh * this.style.SpeedShare) / 3.6f;
         }
         // Each bend's speed: its turn, counting the near points of a bend cut into several (a chamfer), over the
         // arc the aim point cuts across it (about a lookahead at town speeds each side, or the shorter half-leg).
@@ -85,6 +89,9 @@ public sealed class RouteDriver : ICarInputSource
             cornerSpeed[i] = MathF.Sqrt(this.style.CornerGrip * 9.81f * MathF.Max(radius, 3f));
         }
     }
+
+    /// <summary>Take the points strictly in order, never cutting to a nearer later one (a way back to a missed gate).</summary>
+    public bool KeepOrder { get; init; }
 
     /// <summary>When false the car is held still on its brakes (the objective is still on screen).</summary>
     public bool Driving { get; set; } = true;
@@ -215,11 +222,22 @@ public sealed class RouteDriver : ICarInputSource
         float throttle = 0f, brake = 0f;
         if (error > 0f) throttle = Math.Clamp(0.25f + error / 3f, 0f, 1f);
         else if (error < -0.8f && forward > 1.5f) brake = Math.Clamp(-error / 2.5f, 0f, 1f);
+        if (style.LiftOffs && !limited[segment])
+        {
+            // Now and then a new player lifts off for a moment, unsure (never on a run-up the level sets).
+            liftLeft -= dt;
+            if (liftLeft <= -liftFor)
+            {
+                liftLeft = 1.5f + (float)rng.NextDouble() * 2f;
+                liftFor = 0.6f + (float)rng.NextDouble() * 0.6f;
+            }
+            if (liftLeft < 0f) throttle = 0f;
+        }
         if (style.KeyPedals)
         {
             // On keys: the pedal is down or up.
-            throttle = throttle > 0.3f ? 1f : 0f;
-            brake = brake > 0.25f ? 1f : 0f;
+            throttle = throttle > 0.5f ? 1f : 0f;
+            brake = brake > 0.8f ? 1f : 0f;
         }
         // Steering hard at speed: ease off so the front keeps its grip.
         if (MathF.Abs(steer) > 0.85f && speed > 12f) throttle *= 0.5f;
@@ -251,7 +269,7 @@ public sealed class RouteDriver : ICarInputSource
         int last = points.Length - 2;
         int best = segment;
         float bestDistance = float.PositiveInfinity, bestAlong = 0f;
-        for (int i = segment; i <= Math.Min(last, segment + 3); i++)
+        for (int i = segment; i <= Math.Min(last, KeepOrder ? segment : segment + 3); i++)
         {
             var (d, t, len) = Project(i, p);
             // A later segment wins only when the car is really nearer it.
@@ -341,7 +359,8 @@ public sealed record DriverStyle
 
     /// <summary>
     /// A new player at the keys: reacts 0.3 s late, turns the wheel too much or too little by a seeded error,
-    /// brakes late, follows the road rather than a racing line and cruises at about 80 % of the expert's speed.
+    /// brakes late, lifts off now and then, follows the road rather than a racing line and cruises at about 75 % of
+    /// the expert's speed.
     /// </summary>
     public static DriverStyle Novice(int seed) => new()
     {
@@ -349,13 +368,14 @@ public sealed record DriverStyle
         Seed = seed,
         ReactionDelay = 0.3f,
         SteerError = 0.35f,
-        SpeedShare = 0.8f,
-        CornerGrip = 0.5f,
+        SpeedShare = 0.68f,
+        CornerGrip = 0.45f,
         LateBrakeMetres = 6f,
         LookBase = 4.5f,
         LookPerSpeed = 0.55f,
         LookMax = 20f,
         KeyPedals = true,
+        LiftOffs = true,
     };
 
     public string Name { get; init; } = "expert";
@@ -378,4 +398,6 @@ public sealed record DriverStyle
     public float LookMax { get; init; } = 22f;
     /// <summary>Pedals all or nothing, as on a keyboard.</summary>
     public bool KeyPedals { get; init; }
+    /// <summary>Lifts off the throttle now and then for a moment.</summary>
+    public bool LiftOffs { get; init; }
 }

@@ -126,6 +126,8 @@ public static class CarTemplate
         Part("Arrow Head L", arrow.transform, Mesh.CreateBox(new Vector3(0.26f, 0.22f, 1.05f)), arrowMat, new Vector3(-0.34f, 0f, 0.45f), new Vector3(0f, 40f, 0f));
         Part("Arrow Head R", arrow.transform, Mesh.CreateBox(new Vector3(0.26f, 0.22f, 1.05f)), arrowMat, new Vector3(0.34f, 0f, 0.45f), new Vector3(0f, -40f, 0f));
 
+        // The bumpers and arrow join the kit's parts on the car's layer.
+        CarBuilder.PutOnCarLayer(root);
         return root;
     }
 

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Skidline.Content;
 using System.Text;
 using Skidline.Engine.Objects;
 using Skidline.Scenes.Levels;
@@ -26,7 +27,7 @@ public class FairnessTests
         return data;
     }
 
-    /// <summary>Game seconds from the objective's OK to the complete screen, or null for a loss or no outcome.</summary>
+    /// <summary>Game seconds from the objective's OK to the last checkpoint or the goal, or null for a loss or no outcome.</summary>
     public static (float? Time, string Outcome) Drive(int level, int seed, bool novice, float limit)
     {
         using var h = new LevelHarness(level, unlocked: level + 1, seed: seed, novice: novice);
@@ -35,7 +36,7 @@ public class FairnessTests
         bool done = h.Engine.Host.RunUntil(() => Shown(h.Hud.gameCompleteScreen) || Shown(h.Hud.gameFailScreen) || Shown(h.Hud.timeUpScreen),
             (int)((limit + 5f) * Fps));
         string extra = (h.Pilot.Resets > 0 ? " r" + h.Pilot.Resets : "") + (h.Pilot.Detours > 0 ? " d" + h.Pilot.Detours : "");
-        if (Shown(h.Hud.gameCompleteScreen)) return (h.Pilot.DriveTime, "ok" + extra);
+        if (Shown(h.Hud.gameCompleteScreen)) return (h.Pilot.FinishTime, "ok" + extra);
         if (Shown(h.Hud.gameFailScreen)) return (null, "fail" + extra);
         if (Shown(h.Hud.timeUpScreen)) return (null, "time" + extra);
         return (null, (done ? "?" : "none") + extra);

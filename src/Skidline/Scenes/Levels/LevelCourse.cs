@@ -52,14 +52,14 @@ public static class LevelCourse
     }
 
     /// <summary>
-    /// A broken prop's chunks roll under the car: keep them out of the wheels' ground rays (the body still
-    /// knocks them about), or a car that lands its front wheels on one steers no more.
+    /// A broken prop's chunks roll under the car: they are debris, out of the wheels' ground rays and clear of
+    /// the car, or a car that lands its front wheels on one steers no more.
     /// </summary>
     public static GameObject LooseChunks(this GameObject breakable)
     {
         var prop = breakable.GetComponent<Skidline.Gameplay.destruction>();
         if (prop is not null)
-            foreach (var chunk in prop.Chunks) chunk.layer = 2;
+            foreach (var chunk in prop.Chunks) chunk.layer = VehicleKit.CarBuilder.DebrisLayer;
         return breakable;
     }
 

@@ -309,9 +309,9 @@ public sealed class LevelKit
                 {
                     var local = new Vector3((x + 0.5f) * piece.X, (y + 0.5f) * piece.Y, (z + 0.5f) * piece.Z) - size * 0.5f;
                     var chunk = Visual("Chunk", Palette.Cube, mat, local, Quat.Euler(0f, (x + z) * 35f, 0f), piece * 0.92f, go.transform);
-                    // Out of the wheels' ground rays (the body still knocks chunks about): a car whose front
-                    // wheels land on one would steer no more.
-                    chunk.layer = 2;
+                    // Debris: out of the wheels' ground rays and clear of the car, so a car whose front wheels
+                    // land on one does not stop steering, and a chunk wedged under the nose does not lift them.
+                    chunk.layer = VehicleKit.CarBuilder.DebrisLayer;
                     chunk.AddComponent<BoxCollider>();
                     var body = chunk.AddComponent<Rigidbody>();
                     body.mass = rb.mass / (split * split * split);
