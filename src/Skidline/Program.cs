@@ -39,6 +39,17 @@ public static class Program
             Console.Out.WriteLine("Skidline " + Core.GameVersion.Text);
             return 0;
         }
+        if (a.ValidateLevelFile is not null) return Automation.LevelValidation.Run(a.ValidateLevelFile, Console.Out);
+        if (a.LevelFile is not null)
+        {
+            // A file that cannot be played stops the start with its problems, before any window opens.
+            var read = Content.LevelFileReader.ReadFile(a.LevelFile);
+            if (!read.Ok)
+            {
+                foreach (var p in read.Problems) Console.Error.WriteLine(Path.GetFileName(a.LevelFile) + ": " + p);
+                return 2;
+            }
+        }
         List<ScriptAction>? script = null;
         if (a.ScriptFile is not null)
         {
@@ -50,7 +61,7 @@ public static class Program
                 return 2;
             }
         }
-        string scene = a.Scene ?? FirstScene;
+        string scene = a.Scene ?? (a.LevelFile is not null ? Core.GameConstants.Gameplay : FirstScene);
         if (!GameScenes.Names.Contains(scene))
         {
             Console.Error.WriteLine("Skidline: unknown scene '" + scene + "'; known scenes: " + string.Join(", ", GameScenes.Names) + ".");
@@ -108,6 +119,7 @@ public static class Program
         var control = host.Context.AddSystem(new HeadlessHostControl());
         host.Context.App.QuitRequested += control.Quit;
         if (a.Autopilot) host.Context.AddSystem(new Automation.AutopilotSystem());
+        if (a.LevelFile is not null) host.Context.AddSystem(new Content.LevelFileOverride(a.LevelFile, watch: false));
         GameScenes.Register(host.Context.Scenes);
         host.Context.Scenes.LoadSceneImmediately(scene);
         string? failure = null;
@@ -140,6 +152,7 @@ public static class Program
         using (host)
         {
             if (a.Autopilot) host.Context.AddSystem(new Automation.AutopilotSystem());
+            if (a.LevelFile is not null) host.Context.AddSystem(new Content.LevelFileOverride(a.LevelFile, watch: true));
             GameScenes.Register(host.Context.Scenes);
             host.Context.Scenes.LoadSceneImmediately(scene);
             string? failure = null;

@@ -11,7 +11,7 @@ namespace Skidline.Content;
 public static class CustomLevels
 {
     /// <summary>A level file opened from the command line (<see cref="LevelFileOverride"/>); it replaces every other choice for the whole run.</summary>
-    public static string? OpenFile => EngineContext.CurrentOrNull?.GetSystem<LevelFileOverride>()?.Path;
+    public static string? OpenFile => EngineContext.CurrentOrNull?.GetSystem<LevelFileOverride>() is { InPlay: true } o ? o.Path : null;
 
     /// <summary>The saved key holding the chosen custom level's file name; empty for a numbered level.</summary>
     public const string SelectedKey = "SelectedCustomLevel";
@@ -76,4 +76,7 @@ public sealed class LevelFileOverride(string path, bool watch) : IEngineSystem
 
     /// <summary>Whether the gameplay scene reloads the level when the file changes (in the window).</summary>
     public bool Watch { get; } = watch;
+
+    /// <summary>True until the player goes to the level selection; from there the game's own levels are played.</summary>
+    public bool InPlay { get; set; } = true;
 }

@@ -25,8 +25,10 @@ public class LevelSelectionPages : Behaviour
 
     public override void Start()
     {
-        // Each visit starts on the numbered levels, as "SelectedLevel" starts at 0.
+        // Each visit starts on the numbered levels, as "SelectedLevel" starts at 0; a --level file has been left behind.
         CustomLevels.Clear();
+        var open = Engine.EngineContext.Current.GetSystem<LevelFileOverride>();
+        if (open is not null) open.InPlay = false;
         Show(false);
     }
 
