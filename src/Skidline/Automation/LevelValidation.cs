@@ -75,6 +75,7 @@ public static class LevelValidation
 
         float limit = (level.TimeLimit ?? 0f) + 120f;
         float best = 0f, bestAt = 0f;
+        string entered = "";
         for (int frame = 0; frame < limit * Fps; frame++)
         {
             host.Step();
@@ -82,13 +83,15 @@ public static class LevelValidation
             if (car is null || !car.IsAlive()) return new Outcome(NotFinished, "the car is gone.", 0f);
             var at = car.transform.position;
             float now = (float)context.Clock.time;
+            // The failure comes a second after the car drives in: remember which volume it was.
+            if (Volume(controller, at) is { Length: > 0 } inside) entered = inside;
             if (Shown(hud.gameCompleteScreen))
             {
                 float seconds = RunSeconds(pilot);
                 return new Outcome(Finished, "finished by the autopilot in " + Sec(seconds) + " s (author time " + Ms(seconds) + " ms).", seconds);
             }
             if (Shown(hud.gameFailScreen))
-                return new Outcome(NotFinished, "the autopilot failed the level at " + Where(at) + ", " + route.Describe(at) + Volume(controller, at) + ".", now);
+                return new Outcome(NotFinished, "the autopilot failed the level at " + Where(at) + ", " + route.Describe(at) + entered + ".", now);
             if (Shown(hud.timeUpScreen))
                 return new Outcome(NotFinished, "time ran out with the car at " + Where(at) + ", " + route.Describe(at) + ".", now);
             float progress = route.Along(at);
@@ -121,9 +124,9 @@ public static class LevelValidation
             var box = f.GetComponent<Engine.Physics.BoxCollider>();
             if (box is null) continue;
             var local = at - f.transform.position - box.center;
-            var half = box.size * 0.5f + new Vector3(2f);
+            var half = box.size * 0.5f + new Vector3(0.5f);
             if (MathF.Abs(local.X) <= half.X && MathF.Abs(local.Y) <= half.Y && MathF.Abs(local.Z) <= half.Z)
-                return ", in \"" + f.gameObject.name + "\"";
+                return ", after driving in \"" + f.gameObject.name + "\"";
         }
         return "";
     }
