@@ -11,7 +11,7 @@ public class GamePlaySceneBackHandler : Behaviour
 
     public override void Update()
     {
-        if (!Input.GetKeyDown(KeyCode.Escape) || ExitDialogue is null) return;
+        if (!Input.GetBackDown() || Scenes.Ui.OptionsScreen.AnyOpen || ExitDialogue is null) return;
         if (ExitDialogue.activeSelf)
         {
             Time.timeScale = 1f;

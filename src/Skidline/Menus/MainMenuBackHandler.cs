@@ -12,7 +12,7 @@ public class MainMenuBackHandler : Behaviour
 
     public override void Update()
     {
-        if (!Input.GetKeyDown(KeyCode.Escape)) return;
+        if (!Input.GetBackDown() || Scenes.Ui.OptionsScreen.AnyOpen) return;
         if (ExitDialogue == null || !ExitDialogue.activeSelf)
         {
             GameExitButtonPressed();

@@ -9,7 +9,7 @@ public class SelectionScreenBackHandler : Behaviour
 {
     public override void Update()
     {
-        if (Input.GetKeyDown(KeyCode.Escape) && LoadingManager.Instance != null)
+        if ((Input.GetBackDown() && !Scenes.Ui.OptionsScreen.AnyOpen) && LoadingManager.Instance != null)
             LoadingManager.Instance.LoadScene(GameConstants.MainMenu);
     }
 }
