@@ -138,6 +138,32 @@ public sealed class CommandLineTests : IDisposable
         Assert.True(File.Exists(Path.Combine(xdg, "skidline", "skidline.lock")));
     }
 
+    [Fact]
+    public void A_headless_run_logs_the_addresses_it_is_asked_to_open_and_opens_none()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        // An opener of our own first on the path: it leaves a mark if anything runs it.
+        string bin = Path.Combine(dir, "bin");
+        Directory.CreateDirectory(bin);
+        string mark = Path.Combine(dir, "opened");
+        foreach (var opener in new[] { "xdg-open", "open" })
+        {
+            string file = Path.Combine(bin, opener);
+            File.WriteAllText(file, "#!/bin/sh\necho \"$@\" >> '" + mark + "'\n");
+            File.SetUnixFileMode(file, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        }
+        string script = Path.Combine(dir, "links.txt");
+        File.WriteAllText(script, "1 click RateUsButton\n1.5 click MoreAppsButton\n2 click PrivacyButton\n3 quit\n");
+        var env = new Dictionary<string, string?> { ["PATH"] = bin + ":" + Environment.GetEnvironmentVariable("PATH") };
+        var r = Executable.Run(new[] { "--headless", "--data-dir", dir, "--scene", "MainMenu", "--script", script, "--seconds", "10" }, env);
+        Assert.True(r.ExitCode == 0, r.Stdout + r.Stderr);
+        Thread.Sleep(500); // an opener started in the background would have written by now
+        Assert.False(File.Exists(mark), "an address was opened: " + (File.Exists(mark) ? File.ReadAllText(mark) : ""));
+        Assert.Contains("recorded \"https://play.google.com/store/apps/details?id=com.skidline.game\"", r.Stdout);
+        Assert.Contains("recorded \"https://play.google.com/store/apps/dev", r.Stdout);
+        Assert.Contains("recorded \"file://", r.Stdout);
+    }
+
     public void Dispose()
     {
         try { Directory.Delete(dir, true); } catch (IOException) { }
