@@ -22,4 +22,6 @@ public class LevelInfo
     public GameObject? LevelObject;
     /// <summary>The level's checkpoints, first to last (nothing reads it at run time).</summary>
     public List<GameObject> CheckPoint = new();
+    /// <summary>The level's medal times; unset until the level's times are measured.</summary>
+    public MedalTimes medals = new();
 }
