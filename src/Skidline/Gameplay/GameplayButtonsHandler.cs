@@ -124,7 +124,7 @@ public class GameplayButtonsHandler : Behaviour
         SceneFlow.PlayButtonPressedSound();
         Time.timeScale = 1f;
         int s = Prefs.GetInt(GameConstants.SelectedLevel, 0);
-        Prefs.SetInt(GameConstants.SelectedLevel, s <= 8 ? s + 1 : 0);
+        Prefs.SetInt(GameConstants.SelectedLevel, s < Content.LevelCatalogue.Count - 1 ? s + 1 : 0);
         SceneFlow.LoadScene(GameConstants.Gameplay);
         Post(GameEvent.NextBtn);
     }
