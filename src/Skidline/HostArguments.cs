@@ -15,9 +15,11 @@ public sealed class HostArguments
     public string? Scene { get; private set; }
     public string? ScreenshotPath { get; private set; }
     public bool Help { get; private set; }
+    public bool ShowVersion { get; private set; }
     public bool Autopilot { get; private set; }
 
     public static readonly string Usage =
+        "Skidline " + Core.GameVersion.Text + "\n" +
         "Usage: Skidline [options]\n" +
         "  --data-dir DIR       keep saves, log and analytics in DIR\n" +
         "  --headless           run without a window or sound (addresses are logged, not opened)\n" +
@@ -31,6 +33,7 @@ public sealed class HostArguments
         "  --scene NAME         open this scene instead of the first one (e.g. testbed)\n" +
         "  --screenshot PATH    save the last presented frame to PATH (with --frames or --seconds)\n" +
         "  --autopilot          the car drives each level itself and presses the screens' buttons (demos, soak runs)\n" +
+        "  --version            show the game's version\n" +
         "  --help               show this list\n";
 
     /// <summary>Parses the options; a fault is returned as a one-line message naming the option.</summary>
@@ -49,6 +52,7 @@ public sealed class HostArguments
             switch (opt)
             {
                 case "--help" or "-h": a.Help = true; break;
+                case "--version": a.ShowVersion = true; break;
                 case "--headless": a.Headless = true; break;
                 case "--autopilot": a.Autopilot = true; break;
                 case "--data-dir":

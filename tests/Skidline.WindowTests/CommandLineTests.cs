@@ -26,8 +26,29 @@ public sealed class CommandLineTests : IDisposable
     {
         var r = Executable.Run(new[] { "--help" });
         Assert.Equal(0, r.ExitCode);
-        foreach (var opt in new[] { "--data-dir", "--headless", "--frames", "--seconds", "--seed", "--fixed-dt", "--script", "--scene", "--help" })
+        foreach (var opt in new[] { "--data-dir", "--headless", "--frames", "--seconds", "--seed", "--fixed-dt", "--script", "--scene", "--version", "--help" })
             Assert.Contains(opt, r.Stdout);
+    }
+
+    [Fact]
+    public void Version_prints_the_one_version_the_build_props_set_and_help_names_it_too()
+    {
+        var props = FindUp("Directory.Build.props");
+        var m = System.Text.RegularExpressions.Regex.Match(File.ReadAllText(props), "<Version>([^<]+)</Version>");
+        Assert.True(m.Success, "Directory.Build.props sets no <Version>");
+        string version = m.Groups[1].Value.Trim();
+
+        var r = Executable.Run(new[] { "--version" });
+        Assert.Equal(0, r.ExitCode);
+        Assert.Equal("Skidline " + version, r.Stdout.Trim());
+        Assert.StartsWith("Skidline " + version + "\n", Executable.Run(new[] { "--help" }).Stdout.ReplaceLineEndings("\n"));
+    }
+
+    private static string FindUp(string name)
+    {
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d is not null; d = d.Parent)
+            if (File.Exists(Path.Combine(d.FullName, name))) return Path.Combine(d.FullName, name);
+        throw new FileNotFoundException(name + " not found above " + AppContext.BaseDirectory);
     }
 
     [Theory]
@@ -75,6 +96,46 @@ public sealed class CommandLineTests : IDisposable
         var r = Executable.Run(new[] { "--headless", "--data-dir", dir, "--script", script });
         Assert.Equal(2, r.ExitCode);
         Assert.Contains("line 3", r.Stderr);
+    }
+
+    [Fact]
+    public void A_second_copy_on_the_same_data_folder_says_so_and_exits_with_6_and_a_killed_copy_leaves_no_lock()
+    {
+        Directory.CreateDirectory(dir);
+        using (var first = Executable.Start(new[] { "--headless", "--data-dir", dir, "--frames", "2000000000", "--scene", "testbed" }))
+        {
+            // The first copy holds the folder once its lock file is there.
+            var lockFile = Path.Combine(dir, "skidline.lock");
+            var until = DateTime.UtcNow.AddSeconds(60);
+            while (!File.Exists(lockFile) && DateTime.UtcNow < until) Thread.Sleep(100);
+            Assert.True(File.Exists(lockFile), "the first copy never started");
+            Thread.Sleep(500);
+
+            var second = Executable.Run(new[] { "--headless", "--data-dir", dir, "--frames", "1" });
+            Assert.Equal(6, second.ExitCode);
+            var lines = second.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+            Assert.Equal("Skidline is already running with the data folder " + Path.GetFullPath(dir) +
+                         "; close that copy first (or give this one its own --data-dir DIR).", Assert.Single(lines));
+            Assert.Equal("", second.Stdout);
+        }   // killed, as a crash would end it
+        var third = Executable.Run(new[] { "--headless", "--data-dir", dir, "--frames", "1", "--scene", "testbed" });
+        Assert.True(third.ExitCode == 0, third.Stdout + third.Stderr);
+    }
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData("")]
+    [InlineData("relative/home")]
+    public void With_home_unset_empty_or_relative_nothing_is_written_to_the_current_folder(string? home)
+    {
+        string cwd = Path.Combine(dir, "cwd");
+        string xdg = Path.Combine(dir, "xdg");
+        Directory.CreateDirectory(cwd);
+        var env = new Dictionary<string, string?> { ["HOME"] = home, ["XDG_DATA_HOME"] = xdg, ["XDG_STATE_HOME"] = xdg };
+        var r = Executable.Run(new[] { "--headless", "--frames", "2", "--scene", "testbed" }, env, workingDirectory: cwd);
+        Assert.True(r.ExitCode == 0, r.Stdout + r.Stderr);
+        Assert.Empty(Directory.GetFileSystemEntries(cwd));
+        Assert.True(File.Exists(Path.Combine(xdg, "skidline", "skidline.lock")));
     }
 
     public void Dispose()

@@ -21,6 +21,7 @@ public class CheckPointScript : Behaviour
     public override void OnTriggerEnter(Collider other)
     {
         if (!other.CompareTag("VehicleBody") && !other.CompareTag("PlayerCollider")) return;
+        RunClock.Instance.Alive()?.CheckpointPassed(GetComponent<Collider>(), other, last: nextChk is null);
         gameObject.SetActive(false);
         if (nextChk is not null) nextChk.SetActive(true);
         else
