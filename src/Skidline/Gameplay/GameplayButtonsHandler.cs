@@ -90,6 +90,7 @@ public class GameplayButtonsHandler : Behaviour
         Time.timeScale = 1f;
         Timer.Instance.Alive()?.ResumeTimer();
         levelObjectiveScreen?.SetActive(false);
+        RunClock.Instance.Alive()?.Go();
     }
 
     public void PauseButtonPressed()
@@ -123,7 +124,7 @@ public class GameplayButtonsHandler : Behaviour
         SceneFlow.PlayButtonPressedSound();
         Time.timeScale = 1f;
         int s = Prefs.GetInt(GameConstants.SelectedLevel, 0);
-        Prefs.SetInt(GameConstants.SelectedLevel, s <= 8 ? s + 1 : 0);
+        Prefs.SetInt(GameConstants.SelectedLevel, s < Content.LevelCatalogue.Count - 1 ? s + 1 : 0);
         SceneFlow.LoadScene(GameConstants.Gameplay);
         Post(GameEvent.NextBtn);
     }
@@ -169,7 +170,7 @@ public class GameplayButtonsHandler : Behaviour
         int u = Prefs.GetInt(GameConstants.UnlockedLevels, 1);
         int s = Prefs.GetInt(GameConstants.SelectedLevel, 0);
         if (s == u - 1) Prefs.SetInt(GameConstants.UnlockedLevels, u + 1);
-        Prefs.SetInt(GameConstants.TotalCoins, Prefs.GetInt(GameConstants.TotalCoins, 0) + 500);
+        Balance.AddTo(GameConstants.TotalCoins, 500);
         if (rewardText is not null) rewardText.text = RewardLine(Prefs.GetInt(GameConstants.TotalCoins, 0) - coinsAtStart);
         gameCompleteScreen?.SetActive(true);
         ShowInterstitial();

@@ -43,6 +43,9 @@ public class GameplayController : Behaviour
     /// <summary>The level being played (0-based).</summary>
     public int LevelNumber => levelNo;
 
+    /// <summary>The key this level's runs are filed under in the records.</summary>
+    public string RecordsKey => RunRecords.LevelKey(levelNo);
+
     public override void Awake() => Instance = this;
 
     public override void Start()

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Skidline.Assets;
 using Skidline.Cameras;
+using Skidline.Content;
 using Skidline.Engine;
 using Skidline.Engine.Objects;
 using Skidline.Engine.Rendering;
@@ -15,7 +16,7 @@ using Timer = Skidline.Gameplay.Timer;
 namespace Skidline.Scenes;
 
 /// <summary>
-/// The "Gameplay" scene: all ten levels side by side (the controller keeps the selected one), the car template,
+/// The "Gameplay" scene: every level of the catalogue side by side (the controller keeps the selected one), the car template,
 /// a chase camera, the sun, and the HUD — pause, countdown with its hurry banner, checkpoint counter, damage
 /// bar, control-mode button, on-screen pedals and steering — over the objective, pause, complete, failed,
 /// time-up, rate-us and exit screens.
@@ -73,10 +74,11 @@ public static class GameplayScene
         overlay.SetActive(false);
         systems.AddComponent<DemoOverlayKey>().overlay = overlay;
 
-        // Levels, hidden until the controller keeps one.
-        foreach (var build in GameplayLevels.Builders)
-            controller.levelsInfo.Add(build(palette).Info);
-        controller.skyBoxes = LevelSkies.CreateAll();
+        // Levels from the catalogue's files, hidden until the controller keeps one.
+        var levels = LevelCatalogue.Levels;
+        for (int i = 0; i < levels.Count; i++)
+            controller.levelsInfo.Add(LevelBuilder.Build(levels[i], i + 1, palette).Info);
+        controller.skyBoxes = LevelSkies.ForLevels(levels.Select(l => l.Sky).ToList());
 
         var canvasObject = new GameObject("Canvas");
         canvasObject.AddComponent<Canvas>();
@@ -85,6 +87,7 @@ public static class GameplayScene
         controller.cars.Add(CarTemplate.Build(onScreen, out _));
         BuildHud(canvas, controller, timer, buttons, damage, controls);
         BuildScreens(canvas, controller, buttons, back);
+        TimeTrialUi.Build(systems, canvas.Find("HUD")!, buttons.gameCompleteScreen!);
     }
 
     private static OnScreenCarControls BuildDrivingControls(Transform canvas)
