@@ -74,6 +74,9 @@ public static class Program
         return a.Headless ? RunHeadless(a, engine, scene, script) : RunWindow(a, engine, scene, script);
     }
 
+    /// <summary>Exit status when the --screenshot file could not be written.</summary>
+    public const int ScreenshotUnwritten = 7;
+
     /// <summary>Exit status when another copy of the game already uses the data folder.</summary>
     public const int AlreadyRunning = 6;
 
@@ -161,6 +164,11 @@ public static class Program
                 return false;
             });
             if (failure is not null) return ScriptStopped;
+            if (a.ScreenshotPath is not null && host.ScreenshotFailure is { } why)
+            {
+                Console.Error.WriteLine("Skidline: " + why + ".");
+                return ScreenshotUnwritten;
+            }
         }
         return 0;
     }

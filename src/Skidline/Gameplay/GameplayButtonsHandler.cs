@@ -176,7 +176,7 @@ public class GameplayButtonsHandler : Behaviour
         int u = Prefs.GetInt(GameConstants.UnlockedLevels, 1);
         int s = Prefs.GetInt(GameConstants.SelectedLevel, 0);
         if (s == u - 1) Prefs.SetInt(GameConstants.UnlockedLevels, u + 1);
-        Prefs.SetInt(GameConstants.TotalCoins, Prefs.GetInt(GameConstants.TotalCoins, 0) + 500);
+        Balance.AddTo(GameConstants.TotalCoins, 500);
         if (rewardText is not null) rewardText.text = RewardLine(Prefs.GetInt(GameConstants.TotalCoins, 0) - coinsAtStart);
         gameCompleteScreen?.SetActive(true);
         ShowInterstitial();
