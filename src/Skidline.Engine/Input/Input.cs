@@ -23,13 +23,6 @@ public static class Input
     /// <summary>True only in the frame the key went down.</summary>
     public static bool GetKeyDown(KeyCode key) => P.GetKeyDown(key);
 
-    /// <summary>
-    /// The back key went down this frame: Escape, or the pad's East button while it is the back key (on a
-    /// screen or dialog; while driving it is the handbrake).
-    /// </summary>
-    public static bool GetBackDown() =>
-        P.GetKeyDown(KeyCode.Escape) || (EngineContext.Current.Input.PadEastIsBack && P.GetGamepadButtonDown(GamepadButton.East));
-
     /// <summary>True only in the frame the key went up.</summary>
     public static bool GetKeyUp(KeyCode key) => P.GetKeyUp(key);
 

@@ -58,8 +58,8 @@ public sealed class InputState
     }
 
     /// <summary>
-    /// True while the pad's East button is the back key (a screen or dialog is up, not driving): then
-    /// <see cref="Input.GetBackDown"/> answers to it as it does to Escape. The game sets it every frame.
+    /// True while the pad's East button is the back key (a screen or dialog is up, not driving): the interface's
+    /// back key then answers to it as it does to Escape. The game clears it while the player drives.
     /// </summary>
     public bool PadEastIsBack { get; set; } = true;
 

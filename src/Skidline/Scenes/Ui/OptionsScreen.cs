@@ -138,7 +138,7 @@ public sealed class OptionsScreen : Behaviour
             PollCapture(w, raw);
             return;
         }
-        if (Input.GetBackDown())
+        if (UiKit.BackPressed())
         {
             Close();
             // The scene's own back key must not act on the same press.
