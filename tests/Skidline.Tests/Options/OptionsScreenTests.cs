@@ -53,8 +53,7 @@ public class OptionsScreenTests
     public void The_options_screen_is_walked_by_pad_alone()
     {
         using var m = new Menu();
-        // From the settings dialog: the first push selects its first control, then right, then South opens the options.
-        m.Press(GamepadButton.DpadRight);
+        // The settings dialog opens on DONE; right reaches OPTIONS, South opens the options.
         Assert.Equal("SettingsCloseButton", m.Selected);
         m.Press(GamepadButton.DpadRight);
         Assert.Equal(MainMenuScene.OptionsButton, m.Selected);
