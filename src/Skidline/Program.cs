@@ -38,6 +38,7 @@ public static class Program
             Console.Out.WriteLine("Skidline " + Core.GameVersion.Text);
             return 0;
         }
+        if (a.WriteIconsDir is not null) return WriteIcons(a.WriteIconsDir);
         List<ScriptAction>? script = null;
         if (a.ScriptFile is not null)
         {
@@ -57,6 +58,21 @@ public static class Program
         }
         var engine = new EngineOptions { DataDir = a.DataDir, Seed = a.Seed };
         return a.Headless ? RunHeadless(a, engine, scene, script) : RunWindow(a, engine, scene, script);
+    }
+
+    private static int WriteIcons(string dir)
+    {
+        try
+        {
+            var files = Assets.IconFiles.WriteAll(dir);
+            Console.Out.WriteLine("Skidline: wrote " + files.Count + " icon files to " + Path.GetFullPath(dir) + ".");
+            return 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine("Skidline: could not write the icons to " + dir + ": " + e.Message);
+            return 1;
+        }
     }
 
     /// <summary>Exit status of a run a script stopped because a click could not land.</summary>
