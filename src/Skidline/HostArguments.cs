@@ -19,6 +19,9 @@ public sealed class HostArguments
     public string? WriteIconsDir { get; private set; }
     public bool Autopilot { get; private set; }
 
+    /// <summary>The shortest fixed step taken: below it a run of any length would take a lifetime of frames.</summary>
+    public const float MinFixedDelta = 0.0001f;
+
     public static readonly string Usage =
         "Skidline " + Core.GameVersion.Text + "\n" +
         "Usage: Skidline [options]\n" +
@@ -27,7 +30,7 @@ public sealed class HostArguments
         "  --frames N           quit after N frames\n" +
         "  --seconds S          quit after S seconds of unscaled time\n" +
         "  --seed N             seed of the game's random numbers (default 1)\n" +
-        "  --fixed-dt SECONDS   step every frame by this many seconds (the window too), for reproducible runs\n" +
+        "  --fixed-dt SECONDS   step every frame by this many seconds, 0.0001 to 1 (the window too), for reproducible runs\n" +
         "  --script FILE        play scripted input, one action a line: <seconds> <action> <args>; # starts a comment\n" +
         "                       actions: " + string.Join(", ", Skidline.Engine.Hosts.ScriptParser.Usage) + "\n" +
         "                       (points in the 1920x1080 reference space; times in unscaled seconds)\n" +
@@ -78,7 +81,7 @@ public sealed class HostArguments
                     a.Seed = seed;
                     break;
                 case "--fixed-dt":
-                    if (!float.TryParse(Next(), NumberStyles.Float, CultureInfo.InvariantCulture, out var dt) || !float.IsFinite(dt) || dt <= 0 || dt > 1) { error = "--fixed-dt needs a number of seconds above 0 and at most 1"; return a; }
+                    if (!float.TryParse(Next(), NumberStyles.Float, CultureInfo.InvariantCulture, out var dt) || !(dt >= MinFixedDelta && dt <= 1)) { error = "--fixed-dt needs a number of seconds from 0.0001 to 1"; return a; }
                     a.FixedDelta = dt;
                     break;
                 case "--script":
