@@ -112,7 +112,7 @@ public static class Program
         host.Context.App.QuitRequested += control.Quit;
         if (a.Autopilot) host.Context.AddSystem(new Automation.AutopilotSystem());
         GameScenes.Register(host.Context.Scenes);
-        host.Context.Scenes.LoadSceneImmediately(scene);
+        RunServices.StartFirst(host.Context.Scenes, scene);
         string? failure = null;
         if (script is not null) StartScript(host.Context, host.ScriptedInput, script, m => failure = m);
         int frames = 0;
@@ -144,7 +144,7 @@ public static class Program
         {
             if (a.Autopilot) host.Context.AddSystem(new Automation.AutopilotSystem());
             GameScenes.Register(host.Context.Scenes);
-            host.Context.Scenes.LoadSceneImmediately(scene);
+            RunServices.StartFirst(host.Context.Scenes, scene);
             string? failure = null;
             if (script is not null)
             {
