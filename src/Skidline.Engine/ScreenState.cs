@@ -8,6 +8,18 @@ public sealed class ScreenState
     public int Width { get; private set; }
     public int Height { get; private set; }
 
+    private float interfaceScale = 1f;
+
+    /// <summary>
+    /// The player's interface scale on top of the window's own (0.9 to 1.5; other values are ignored): every
+    /// canvas draws its units this much larger.
+    /// </summary>
+    public float InterfaceScale
+    {
+        get => interfaceScale;
+        set { if (float.IsFinite(value) && value >= 0.5f && value <= 2f) interfaceScale = value; }
+    }
+
     /// <summary>Called by the host when the window's render size changes.</summary>
     public void Resize(int width, int height)
     {

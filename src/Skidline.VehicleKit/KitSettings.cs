@@ -43,4 +43,13 @@ public sealed class KitSettings : Object
 
     /// <summary>Stick travel that is ignored around the centre.</summary>
     public float gamepadDeadZone = 0.12f;
+
+    /// <summary>How the stick's travel past the dead zone maps to steering: 1 straight, up to 3 finer near centre.</summary>
+    public float stickLinearity = 1f;
+
+    /// <summary>Steering per unit of stick travel (0.5 to 2); full lock is reached sooner above 1.</summary>
+    public float stickSensitivity = 1f;
+
+    /// <summary>Which keys and pad buttons drive the car.</summary>
+    public DriveBindings bindings = new();
 }

@@ -5,9 +5,10 @@ using Input = Skidline.Engine.Input.Input;
 namespace Skidline.VehicleKit;
 
 /// <summary>
-/// The player's controls, all of which always work: keyboard (W/S or Up/Down throttle and brake/reverse,
-/// A/D or Left/Right steer, Space handbrake, R reset), gamepad (left stick steers, right trigger or South
-/// drives, left trigger brakes, East is the handbrake, North resets), the on-screen controls, and — when
+/// The player's controls, all of which always work: the bound keys and pad buttons (<see cref="KitSettings.bindings"/>;
+/// by default W/S or Up/Down throttle and brake/reverse, A/D or Left/Right steer, Space handbrake, R reset; South
+/// drives, West brakes, East is the handbrake, North resets, the d-pad steers), the left stick (shaped by the
+/// dead zone, linearity and sensitivity settings) and the triggers as pedals, the on-screen controls, and — when
 /// <see cref="KitSettings.useTiltSteering"/> is on — tilt, which on the desktop is the pointer's position
 /// across the window. Keyboard steering and pedals are smoothed, as keys are all or nothing.
 /// </summary>
@@ -20,29 +21,29 @@ public sealed class PlayerCarInput : ICarInputSource
         var settings = car.settings ?? KitSettings.Shared;
         var result = new CarInputs();
 
-        // Keyboard, smoothed.
-        float steerTarget = (Held(KeyCode.D, KeyCode.RightArrow) ? 1f : 0f) - (Held(KeyCode.A, KeyCode.LeftArrow) ? 1f : 0f);
+        // Bound keys and pad buttons, smoothed, as they are all or nothing.
+        var b = settings.bindings;
+        float steerTarget = (b.Held(DriveAction.SteerRight) ? 1f : 0f) - (b.Held(DriveAction.SteerLeft) ? 1f : 0f);
         bool returning = steerTarget == 0f || MathF.Sign(steerTarget) != MathF.Sign(keySteer);
         keySteer = Mathf.MoveTowards(keySteer, steerTarget, (returning ? settings.keyboardSteerReturnRate : settings.keyboardSteerRate) * dt);
-        keyThrottle = Mathf.MoveTowards(keyThrottle, Held(KeyCode.W, KeyCode.UpArrow) ? 1f : 0f, settings.keyboardPedalRate * dt);
-        keyBrake = Mathf.MoveTowards(keyBrake, Held(KeyCode.S, KeyCode.DownArrow) ? 1f : 0f, settings.keyboardPedalRate * dt);
+        keyThrottle = Mathf.MoveTowards(keyThrottle, b.KeyHeld(DriveAction.Throttle) ? 1f : 0f, settings.keyboardPedalRate * dt);
+        keyBrake = Mathf.MoveTowards(keyBrake, b.KeyHeld(DriveAction.Brake) ? 1f : 0f, settings.keyboardPedalRate * dt);
         result.steer = keySteer;
         result.throttle = keyThrottle;
         result.brake = keyBrake;
-        result.handbrake = Input.GetKey(KeyCode.Space);
-        result.reset = Input.GetKey(KeyCode.R);
+        result.handbrake = b.Held(DriveAction.Handbrake);
+        result.reset = b.Held(DriveAction.Reset);
 
-        // Gamepad: the stick steers (and stands for tilt), the triggers are the pedals.
+        // Gamepad: the stick steers (and stands for tilt), the triggers and the bound buttons are the pedals.
         if (Input.gamepadConnected)
         {
-            float stick = DeadZone(Input.GetGamepadAxis(GamepadAxis.LeftX), settings.gamepadDeadZone);
+            float stick = StickResponse.Shape(Input.GetGamepadAxis(GamepadAxis.LeftX), settings.gamepadDeadZone,
+                settings.stickLinearity, settings.stickSensitivity);
             result.steer = Larger(result.steer, stick);
-            float gas = MathF.Max(Input.GetGamepadAxis(GamepadAxis.RightTrigger), Input.GetGamepadButton(GamepadButton.South) ? 1f : 0f);
-            float brake = MathF.Max(Input.GetGamepadAxis(GamepadAxis.LeftTrigger), Input.GetGamepadButton(GamepadButton.West) ? 1f : 0f);
+            float gas = MathF.Max(Input.GetGamepadAxis(GamepadAxis.RightTrigger), b.ButtonHeld(DriveAction.Throttle) ? 1f : 0f);
+            float brake = MathF.Max(Input.GetGamepadAxis(GamepadAxis.LeftTrigger), b.ButtonHeld(DriveAction.Brake) ? 1f : 0f);
             result.throttle = MathF.Max(result.throttle, gas);
             result.brake = MathF.Max(result.brake, brake);
-            result.handbrake |= Input.GetGamepadButton(GamepadButton.East);
-            result.reset |= Input.GetGamepadButton(GamepadButton.North);
         }
 
         // Tilt: the pointer's offset from the window's centre, as a share of half its width.
@@ -64,8 +65,6 @@ public sealed class PlayerCarInput : ICarInputSource
         }
         return result;
     }
-
-    private static bool Held(KeyCode a, KeyCode b) => Input.GetKey(a) || Input.GetKey(b);
 
     private static float DeadZone(float v, float zone)
     {

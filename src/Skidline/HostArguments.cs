@@ -15,17 +15,22 @@ public sealed class HostArguments
     public string? Scene { get; private set; }
     public string? ScreenshotPath { get; private set; }
     public bool Help { get; private set; }
+    public bool ShowVersion { get; private set; }
     public bool Autopilot { get; private set; }
     public int? Quality { get; private set; }
 
+    /// <summary>The shortest fixed step taken: below it a run of any length would take a lifetime of frames.</summary>
+    public const float MinFixedDelta = 0.0001f;
+
     public static readonly string Usage =
+        "Skidline " + Core.GameVersion.Text + "\n" +
         "Usage: Skidline [options]\n" +
         "  --data-dir DIR       keep saves, log and analytics in DIR\n" +
         "  --headless           run without a window or sound (addresses are logged, not opened)\n" +
         "  --frames N           quit after N frames\n" +
         "  --seconds S          quit after S seconds of unscaled time\n" +
         "  --seed N             seed of the game's random numbers (default 1)\n" +
-        "  --fixed-dt SECONDS   step every frame by this many seconds (the window too), for reproducible runs\n" +
+        "  --fixed-dt SECONDS   step every frame by this many seconds, 0.0001 to 1 (the window too), for reproducible runs\n" +
         "  --script FILE        play scripted input, one action a line: <seconds> <action> <args>; # starts a comment\n" +
         "                       actions: " + string.Join(", ", Skidline.Engine.Hosts.ScriptParser.Usage) + "\n" +
         "                       (points in the 1920x1080 reference space; times in unscaled seconds)\n" +
@@ -33,6 +38,7 @@ public sealed class HostArguments
         "  --screenshot PATH    save the last presented frame to PATH (with --frames or --seconds)\n" +
         "  --quality N          start at graphics-quality level N (0-5); the menu's settings apply the saved level when it opens\n" +
         "  --autopilot          the car drives each level itself and presses the screens' buttons (demos, soak runs)\n" +
+        "  --version            show the game's version\n" +
         "  --help               show this list\n";
 
     /// <summary>Parses the options; a fault is returned as a one-line message naming the option.</summary>
@@ -51,6 +57,7 @@ public sealed class HostArguments
             switch (opt)
             {
                 case "--help" or "-h": a.Help = true; break;
+                case "--version": a.ShowVersion = true; break;
                 case "--headless": a.Headless = true; break;
                 case "--autopilot": a.Autopilot = true; break;
                 case "--data-dir":
@@ -74,7 +81,7 @@ public sealed class HostArguments
                     a.Quality = quality;
                     break;
                 case "--fixed-dt":
-                    if (!float.TryParse(Next(), NumberStyles.Float, CultureInfo.InvariantCulture, out var dt) || !float.IsFinite(dt) || dt <= 0 || dt > 1) { error = "--fixed-dt needs a number of seconds above 0 and at most 1"; return a; }
+                    if (!float.TryParse(Next(), NumberStyles.Float, CultureInfo.InvariantCulture, out var dt) || !(dt >= MinFixedDelta && dt <= 1)) { error = "--fixed-dt needs a number of seconds from 0.0001 to 1"; return a; }
                     a.FixedDelta = dt;
                     break;
                 case "--script":

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Skidline.Engine;
+using Skidline.Engine.App;
 using Skidline.Engine.Audio;
 using Skidline.Engine.Hosts;
 using Skidline.Engine.Input;
@@ -33,6 +34,11 @@ public static class Program
             Console.Out.Write(HostArguments.Usage);
             return 0;
         }
+        if (a.ShowVersion)
+        {
+            Console.Out.WriteLine("Skidline " + Core.GameVersion.Text);
+            return 0;
+        }
         List<ScriptAction>? script = null;
         if (a.ScriptFile is not null)
         {
@@ -51,8 +57,31 @@ public static class Program
             return 2;
         }
         var engine = new EngineOptions { DataDir = a.DataDir, Seed = a.Seed };
+        EnginePaths paths;
+        try { paths = EnginePaths.Resolve(engine); }
+        catch (NoHomeException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return NoHome;
+        }
+        // Held for the whole run; two copies on one folder would each save over the other's progress.
+        using var folderLock = DataFolderLock.TryAcquire(paths.DataDir, out bool held);
+        if (held)
+        {
+            Console.Error.WriteLine(DataFolderLock.HeldMessage(paths.DataDir));
+            return AlreadyRunning;
+        }
         return a.Headless ? RunHeadless(a, engine, scene, script) : RunWindow(a, engine, scene, script);
     }
+
+    /// <summary>Exit status when the --screenshot file could not be written.</summary>
+    public const int ScreenshotUnwritten = 7;
+
+    /// <summary>Exit status when another copy of the game already uses the data folder.</summary>
+    public const int AlreadyRunning = 6;
+
+    /// <summary>Exit status when there is no absolute home folder to keep the saves in.</summary>
+    public const int NoHome = 8;
 
     /// <summary>Exit status of a run a script stopped because a click could not land.</summary>
     public const int ScriptStopped = 3;
@@ -137,6 +166,11 @@ public static class Program
                 return false;
             });
             if (failure is not null) return ScriptStopped;
+            if (a.ScreenshotPath is not null && host.ScreenshotFailure is { } why)
+            {
+                Console.Error.WriteLine("Skidline: " + why + ".");
+                return ScreenshotUnwritten;
+            }
         }
         return 0;
     }

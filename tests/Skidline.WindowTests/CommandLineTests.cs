@@ -26,13 +26,38 @@ public sealed class CommandLineTests : IDisposable
     {
         var r = Executable.Run(new[] { "--help" });
         Assert.Equal(0, r.ExitCode);
-        foreach (var opt in new[] { "--data-dir", "--headless", "--frames", "--seconds", "--seed", "--fixed-dt", "--script", "--scene", "--quality", "--help" })
+        foreach (var opt in new[] { "--data-dir", "--headless", "--frames", "--seconds", "--seed", "--fixed-dt", "--script", "--scene", "--quality", "--version", "--help" })
             Assert.Contains(opt, r.Stdout);
+    }
+
+    [Fact]
+    public void Version_prints_the_one_version_the_build_props_set_and_help_names_it_too()
+    {
+        var props = FindUp("Directory.Build.props");
+        var m = System.Text.RegularExpressions.Regex.Match(File.ReadAllText(props), "<Version>([^<]+)</Version>");
+        Assert.True(m.Success, "Directory.Build.props sets no <Version>");
+        string version = m.Groups[1].Value.Trim();
+
+        var r = Executable.Run(new[] { "--version" });
+        Assert.Equal(0, r.ExitCode);
+        Assert.Equal("Skidline " + version, r.Stdout.Trim());
+        Assert.StartsWith("Skidline " + version + "\n", Executable.Run(new[] { "--help" }).Stdout.ReplaceLineEndings("\n"));
+    }
+
+    private static string FindUp(string name)
+    {
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d is not null; d = d.Parent)
+            if (File.Exists(Path.Combine(d.FullName, name))) return Path.Combine(d.FullName, name);
+        throw new FileNotFoundException(name + " not found above " + AppContext.BaseDirectory);
     }
 
     [Theory]
     [InlineData("--frames", "zero")]
     [InlineData("--fixed-dt", "-1")]
+    [InlineData("--fixed-dt", "1e-30")]    // would never reach the end of even one second
+    [InlineData("--fixed-dt", "0.00009")]
+    [InlineData("--fixed-dt", "1.5")]
+    [InlineData("--fixed-dt", "NaN")]
     [InlineData("--scene", "Nowhere")]
     [InlineData("--quality", "6")]
     [InlineData("--bogus", "")]
@@ -76,6 +101,97 @@ public sealed class CommandLineTests : IDisposable
         var r = Executable.Run(new[] { "--headless", "--data-dir", dir, "--script", script });
         Assert.Equal(2, r.ExitCode);
         Assert.Contains("line 3", r.Stderr);
+    }
+
+    [Fact]
+    public void A_second_copy_on_the_same_data_folder_says_so_and_exits_with_6_and_a_killed_copy_leaves_no_lock()
+    {
+        Directory.CreateDirectory(dir);
+        using (var first = Executable.Start(new[] { "--headless", "--data-dir", dir, "--frames", "2000000000", "--scene", "testbed" }))
+        {
+            // The first copy holds the folder once its lock file is there.
+            var lockFile = Path.Combine(dir, "skidline.lock");
+            var until = DateTime.UtcNow.AddSeconds(60);
+            while (!File.Exists(lockFile) && DateTime.UtcNow < until) Thread.Sleep(100);
+            Assert.True(File.Exists(lockFile), "the first copy never started");
+            Thread.Sleep(500);
+
+            var second = Executable.Run(new[] { "--headless", "--data-dir", dir, "--frames", "1" });
+            Assert.Equal(6, second.ExitCode);
+            var lines = second.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+            Assert.Equal("Skidline is already running with the data folder " + Path.GetFullPath(dir) +
+                         "; close that copy first (or give this one its own --data-dir DIR).", Assert.Single(lines));
+            Assert.Equal("", second.Stdout);
+        }   // killed, as a crash would end it
+        var third = Executable.Run(new[] { "--headless", "--data-dir", dir, "--frames", "1", "--scene", "testbed" });
+        Assert.True(third.ExitCode == 0, third.Stdout + third.Stderr);
+    }
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData("")]
+    [InlineData("relative/home")]
+    public void With_home_unset_empty_or_relative_nothing_is_written_to_the_current_folder(string? home)
+    {
+        string cwd = Path.Combine(dir, "cwd");
+        string xdg = Path.Combine(dir, "xdg");
+        Directory.CreateDirectory(cwd);
+        var env = new Dictionary<string, string?> { ["HOME"] = home, ["XDG_DATA_HOME"] = xdg, ["XDG_STATE_HOME"] = xdg };
+        var r = Executable.Run(new[] { "--headless", "--frames", "2", "--scene", "testbed" }, env, workingDirectory: cwd);
+        Assert.True(r.ExitCode == 0, r.Stdout + r.Stderr);
+        Assert.Empty(Directory.GetFileSystemEntries(cwd));
+        Assert.True(File.Exists(Path.Combine(xdg, "skidline", "skidline.lock")));
+    }
+
+    [Fact]
+    public void A_headless_run_logs_the_addresses_it_is_asked_to_open_and_opens_none()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        // An opener of our own first on the path: it leaves a mark if anything runs it.
+        string bin = Path.Combine(dir, "bin");
+        Directory.CreateDirectory(bin);
+        string mark = Path.Combine(dir, "opened");
+        foreach (var opener in new[] { "xdg-open", "open" })
+        {
+            string file = Path.Combine(bin, opener);
+            File.WriteAllText(file, "#!/bin/sh\necho \"$@\" >> '" + mark + "'\n");
+            File.SetUnixFileMode(file, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        }
+        string script = Path.Combine(dir, "links.txt");
+        File.WriteAllText(script, "1 click RateUsButton\n1.5 click MoreAppsButton\n2 click PrivacyButton\n3 quit\n");
+        var env = new Dictionary<string, string?> { ["PATH"] = bin + ":" + Environment.GetEnvironmentVariable("PATH") };
+        var r = Executable.Run(new[] { "--headless", "--data-dir", dir, "--scene", "MainMenu", "--script", script, "--seconds", "10" }, env);
+        Assert.True(r.ExitCode == 0, r.Stdout + r.Stderr);
+        Thread.Sleep(500); // an opener started in the background would have written by now
+        Assert.False(File.Exists(mark), "an address was opened: " + (File.Exists(mark) ? File.ReadAllText(mark) : ""));
+        Assert.Contains("recorded \"https://play.google.com/store/apps/details?id=com.skidline.game\"", r.Stdout);
+        Assert.Contains("recorded \"https://play.google.com/store/apps/dev", r.Stdout);
+        Assert.Contains("recorded \"file://", r.Stdout);
+    }
+
+    [Theory]
+    [InlineData("0.0001")]
+    [InlineData("1")]
+    public void The_ends_of_the_fixed_step_range_are_accepted(string step)
+    {
+        var r = Executable.Run(new[] { "--headless", "--data-dir", dir, "--frames", "3", "--scene", "testbed", "--fixed-dt", step });
+        Assert.True(r.ExitCode == 0, r.Stdout + r.Stderr);
+    }
+
+    [WindowFact]
+    public void A_screenshot_that_cannot_be_written_says_so_and_exits_with_7()
+    {
+        Directory.CreateDirectory(dir);
+        // A plain file stands where the screenshot's folder should be.
+        string blocker = Path.Combine(dir, "blocker");
+        File.WriteAllText(blocker, "");
+        string png = Path.Combine(blocker, "shot.png");
+        var r = Executable.Run(new[] { "--scene", "testbed", "--data-dir", Path.Combine(dir, "data"), "--frames", "5", "--screenshot", png });
+        Assert.Equal(7, r.ExitCode);
+        // The sound library talks on standard error of a machine without sound; the game's own line is one.
+        var ours = r.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries).Where(l => l.StartsWith("Skidline", StringComparison.Ordinal));
+        Assert.StartsWith("Skidline: the screenshot could not be saved to " + png, Assert.Single(ours));
+        Assert.DoesNotContain("Exception", r.Stdout + r.Stderr);
     }
 
     public void Dispose()

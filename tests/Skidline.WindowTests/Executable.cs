@@ -47,14 +47,14 @@ public static class Executable
     }
 
     /// <summary>Starts <c>dotnet Skidline.dll ARGS</c>; <paramref name="environment"/> entries with a null value are removed.</summary>
-    public static Running Start(IEnumerable<string> args, IDictionary<string, string?>? environment = null)
+    public static Running Start(IEnumerable<string> args, IDictionary<string, string?>? environment = null, string? workingDirectory = null)
     {
         var psi = new ProcessStartInfo("dotnet")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
-            WorkingDirectory = AppContext.BaseDirectory,
+            WorkingDirectory = workingDirectory ?? AppContext.BaseDirectory,
         };
         psi.ArgumentList.Add(DllPath);
         foreach (var a in args) psi.ArgumentList.Add(a);
@@ -67,9 +67,10 @@ public static class Executable
         return new Running(Process.Start(psi) ?? throw new InvalidOperationException("could not start dotnet"));
     }
 
-    public static Result Run(IEnumerable<string> args, IDictionary<string, string?>? environment = null, int timeoutSeconds = 120)
+    public static Result Run(IEnumerable<string> args, IDictionary<string, string?>? environment = null, int timeoutSeconds = 120,
+        string? workingDirectory = null)
     {
-        using var r = Start(args, environment);
+        using var r = Start(args, environment, workingDirectory);
         return r.Wait(TimeSpan.FromSeconds(timeoutSeconds));
     }
 

@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Skidline.Engine.App;
 
 /// <summary>
@@ -5,7 +7,7 @@ namespace Skidline.Engine.App;
 /// configuration); the log, analytics and crash reports go in the state folder. <c>--data-dir</c> puts all of
 /// them directly in one folder.
 /// </summary>
-public sealed class EnginePaths
+public sealed partial class EnginePaths
 {
     public EnginePaths(string dataDir, string stateDir)
     {
@@ -32,16 +34,22 @@ public sealed class EnginePaths
         return ForPlatform(Environment.GetEnvironmentVariable);
     }
 
-    /// <summary>The platform's folders, reading the environment through <paramref name="env"/>.</summary>
-    public static EnginePaths ForPlatform(Func<string, string?> env)
+    /// <summary>
+    /// The platform's folders, reading the environment through <paramref name="env"/>. A home that is empty or
+    /// relative would put saves wherever the game happens to start, so it is ignored like a relative XDG path and
+    /// the account's home from the system's user database (<paramref name="accountHome"/>) is used instead; with
+    /// neither, <see cref="NoHomeException"/> says so.
+    /// </summary>
+    public static EnginePaths ForPlatform(Func<string, string?> env, Func<string?>? accountHome = null)
     {
-        string home = env("HOME") ?? Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
         if (OperatingSystem.IsWindows())
         {
-            var appData = env("APPDATA") ?? Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData);
+            var appData = Absolute(env("APPDATA")) ?? Absolute(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData))
+                          ?? throw new NoHomeException("APPDATA");
             var dir = Path.Combine(appData, "Skidline");
             return new EnginePaths(dir, dir);
         }
+        string home = Absolute(env("HOME")) ?? Absolute((accountHome ?? AccountHome)()) ?? throw new NoHomeException("HOME");
         if (OperatingSystem.IsMacOS())
         {
             var dir = Path.Combine(home, "Library", "Application Support", "Skidline");
@@ -55,4 +63,36 @@ public sealed class EnginePaths
     // The XDG rules say a relative path in these variables is invalid and must be ignored.
     private static string? Absolute(string? path) =>
         string.IsNullOrEmpty(path) || !Path.IsPathRooted(path) ? null : path;
+
+    /// <summary>The home folder the user database gives this account (getpwuid), or null.</summary>
+    public static string? AccountHome()
+    {
+        if (OperatingSystem.IsWindows()) return null;
+        try
+        {
+            nint entry = GetPasswordEntry(GetUserId());
+            if (entry == 0) return null;
+            // struct passwd: name, password, uid and gid, then (macOS only: change time, class), gecos, dir.
+            int offset = OperatingSystem.IsMacOS() ? 4 * nint.Size + 16 : 3 * nint.Size + 8;
+            return Marshal.PtrToStringUTF8(Marshal.ReadIntPtr(entry, offset));
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return null;
+        }
+    }
+
+    [LibraryImport("libc", EntryPoint = "getuid")]
+    private static partial uint GetUserId();
+
+    [LibraryImport("libc", EntryPoint = "getpwuid")]
+    private static partial nint GetPasswordEntry(uint uid);
+}
+
+/// <summary>There is no absolute home folder to keep the game's files in.</summary>
+public sealed class NoHomeException : Exception
+{
+    public NoHomeException(string variable)
+        : base("Skidline cannot tell where to keep its saves: " + variable + " is not set to an absolute folder " +
+               "and the system names no home for this user; set " + variable + " or start it with --data-dir DIR.") { }
 }

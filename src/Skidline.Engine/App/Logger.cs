@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text;
 
 namespace Skidline.Engine.App;
 
@@ -6,14 +7,20 @@ public enum LogLevel { Info, Warning, Error }
 
 /// <summary>
 /// The engine's log: each line goes to standard output and to <c>skidline.log</c> as
-/// "&lt;ISO time&gt; &lt;Info|Warning|Error&gt; &lt;message&gt;", the message exactly as given.
+/// "&lt;ISO time&gt; &lt;Info|Warning|Error&gt; &lt;message&gt;", the message exactly as given. A log that cannot be
+/// written (a full disk, a missing folder) never takes the game down: the fault is said once on the console, the
+/// lines meanwhile are dropped, and the next line tries again, so the log resumes once space returns.
 /// </summary>
 public sealed class Logger : IDisposable
 {
+    private static readonly Encoding Utf8 = new UTF8Encoding(false);
+
     private readonly EngineOptions options;
     private readonly string path;
-    private StreamWriter? file;
-    private bool fileFailed;
+    private FileStream? file;
+    private bool fileFailing;
+    private int linesDropped;
+    private bool consoleFailed;
     private readonly List<(LogLevel Level, string Message)> lines = new();
 
     public Logger(EnginePaths paths, EngineOptions options)
@@ -36,38 +43,84 @@ public sealed class Logger : IDisposable
     {
         message ??= "";
         lines.Add((level, message));
-        string line = DateTime.UtcNow.ToString("yyyy-MM-ddTHH:mm:ss.fffZ", CultureInfo.InvariantCulture)
-                      + " " + level + " " + message;
-        if (options.LogToConsole)
-            Console.Out.WriteLine(line);
+        string line = Stamp() + " " + level + " " + message;
+        if (options.LogToConsole) WriteToConsole(line);
         WriteToFile(line);
         LineLogged?.Invoke(level, message);
     }
 
+    private static string Stamp() =>
+        DateTime.UtcNow.ToString("yyyy-MM-ddTHH:mm:ss.fffZ", CultureInfo.InvariantCulture);
+
+    private void WriteToConsole(string line)
+    {
+        if (consoleFailed) return;
+        try
+        {
+            Console.Out.WriteLine(line);
+        }
+        catch (IOException)
+        {
+            // Standard output on a full disk or a closed pipe: the file still has the line.
+            consoleFailed = true;
+        }
+    }
+
     private void WriteToFile(string line)
     {
-        if (fileFailed) return;
         try
         {
             if (file == null)
             {
                 Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-                file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite));
+                file = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite, 1);
             }
-            file.WriteLine(line);
-            file.Flush();
+            if (fileFailing)
+            {
+                // Space is back: say what the gap holds before going on.
+                WriteBytes(Stamp() + " " + LogLevel.Warning + " The log could not be written for a while; " +
+                           linesDropped.ToString(CultureInfo.InvariantCulture) + " lines were lost.");
+                fileFailing = false;
+                linesDropped = 0;
+            }
+            WriteBytes(line);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            // A log that cannot be written must not take the game down; say so once on the console.
-            fileFailed = true;
-            Console.Error.WriteLine("Skidline: cannot write the log file " + path + ": " + e.Message);
+            // Unbuffered writes leave nothing pending, so closing here cannot throw again at exit.
+            CloseFile();
+            linesDropped++;
+            if (!fileFailing)
+            {
+                fileFailing = true;
+                WriteToStandardError("Skidline: cannot write the log file " + path + ": " + e.Message +
+                                     " Lines are dropped until it can be written again.");
+            }
         }
     }
 
-    public void Dispose()
+    private void WriteBytes(string line)
     {
-        file?.Dispose();
+        var bytes = Utf8.GetBytes(line + "\n");
+        file!.Write(bytes, 0, bytes.Length);
+        file.Flush();
+    }
+
+    /// <summary>Where the log's own trouble is said (standard error; tests listen here).</summary>
+    internal TextWriter? ProblemsTo { get; set; }
+
+    private void WriteToStandardError(string text)
+    {
+        try { (ProblemsTo ?? Console.Error).WriteLine(text); }
+        catch (IOException) { }
+    }
+
+    private void CloseFile()
+    {
+        try { file?.Dispose(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         file = null;
     }
+
+    public void Dispose() => CloseFile();
 }

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Skidline.Engine.Hosts;
 
 /// <summary>What a line of a script does.</summary>
-public enum ScriptActionKind { Click, Tap, Pointer, Drag, Key, Hold, Wheel, Screenshot, Quit }
+public enum ScriptActionKind { Click, Tap, Pointer, Drag, Key, Hold, Wheel, Screenshot, Quit, Pad, PadHold, Stick, Trigger }
 
 /// <summary>
 /// One line of a script: at <see cref="Time"/> unscaled seconds since the first frame, do <see cref="Kind"/>.
@@ -27,6 +27,15 @@ public sealed record ScriptAction(int Line, string Text, double Time, ScriptActi
     public string? Key { get; init; }
 
     public float Notches { get; init; }
+
+    /// <summary>The gamepad button of pad and padhold.</summary>
+    public Input.GamepadButton Button { get; init; }
+
+    /// <summary>Which stick or trigger: false the left one, true the right one.</summary>
+    public bool RightSide { get; init; }
+
+    /// <summary>A stick's deflection (x right, y up, each −1..1) in <see cref="From"/>; a trigger's pull (0..1) here.</summary>
+    public float Value { get; init; }
 
     /// <summary>Where a screenshot goes.</summary>
     public string? Path { get; init; }

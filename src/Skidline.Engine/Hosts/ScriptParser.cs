@@ -19,6 +19,10 @@ public static class ScriptParser
         "key <KeyCode>",
         "hold <KeyCode> <seconds>",
         "wheel <notches>",
+        "pad <GamepadButton>",
+        "padhold <GamepadButton> <seconds>",
+        "stick <left|right> <x> <y> [seconds]",
+        "trigger <left|right> <0..1> [seconds]",
         "screenshot <png path>",
         "quit",
     };
@@ -89,6 +93,21 @@ public static class ScriptParser
             return args[0];
         }
 
+        Input.GamepadButton PadArg()
+        {
+            if (args.Length == 0) throw Bad("missing a gamepad button name");
+            if (!Enum.TryParse<Input.GamepadButton>(args[0], ignoreCase: true, out var b) || !Enum.IsDefined(b) || int.TryParse(args[0], out _))
+                throw Bad("'" + args[0] + "' is not a gamepad button (" + string.Join(", ", Enum.GetNames<Input.GamepadButton>()) + ")");
+            return b;
+        }
+
+        bool SideArg() => args[0].ToLowerInvariant() switch
+        {
+            "left" => false,
+            "right" => true,
+            _ => throw Bad("'" + args[0] + "' is not a side (left or right)"),
+        };
+
         var a = new ScriptAction(line, content, t, ScriptActionKind.Quit);
         switch (verb)
         {
@@ -128,6 +147,37 @@ public static class ScriptParser
             case "wheel":
                 Count(1);
                 return a with { Kind = ScriptActionKind.Wheel, Notches = Num(0, "notches") };
+            case "pad":
+                Count(1);
+                return a with { Kind = ScriptActionKind.Pad, Button = PadArg() };
+            case "padhold":
+            {
+                Count(2);
+                var button = PadArg();
+                float s = Num(1, "seconds");
+                if (s <= 0) throw Bad("a hold must last more than 0 seconds");
+                return a with { Kind = ScriptActionKind.PadHold, Button = button, Seconds = s };
+            }
+            case "stick":
+            {
+                if (args.Length is not (3 or 4)) throw Bad("stick takes a side, x, y and optionally seconds");
+                bool right = SideArg();
+                float x = Num(1, "x"), y = Num(2, "y");
+                if (x is < -1 or > 1 || y is < -1 or > 1) throw Bad("a stick reads -1 to 1 on each axis");
+                float s = args.Length == 4 ? Num(3, "seconds") : 0f;
+                if (s < 0) throw Bad("a stick push cannot last less than 0 seconds");
+                return a with { Kind = ScriptActionKind.Stick, RightSide = right, From = new Vector2(x, y), Seconds = s };
+            }
+            case "trigger":
+            {
+                if (args.Length is not (2 or 3)) throw Bad("trigger takes a side, a pull and optionally seconds");
+                bool right = SideArg();
+                float v = Num(1, "pull");
+                if (v is < 0 or > 1) throw Bad("a trigger reads 0 to 1");
+                float s = args.Length == 3 ? Num(2, "seconds") : 0f;
+                if (s < 0) throw Bad("a trigger pull cannot last less than 0 seconds");
+                return a with { Kind = ScriptActionKind.Trigger, RightSide = right, Value = v, Seconds = s };
+            }
             case "screenshot":
                 if (rest.Length == 0) throw Bad("missing the png path");
                 if (!rest.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) throw Bad("a screenshot path must end in .png");
@@ -136,7 +186,7 @@ public static class ScriptParser
                 Count(0);
                 return a with { Kind = ScriptActionKind.Quit };
             default:
-                throw Bad("unknown action '" + parts[1] + "' (known: click, tap, pointer, drag, key, hold, wheel, screenshot, quit)");
+                throw Bad("unknown action '" + parts[1] + "' (known: click, tap, pointer, drag, key, hold, wheel, pad, padhold, stick, trigger, screenshot, quit)");
         }
     }
 

@@ -22,6 +22,7 @@ public sealed class ScriptRunner : IEngineSystem
     private readonly List<string> releaseKeys = new();
     private readonly List<(string Key, double Until)> holds = new();
     private (ScriptAction Action, double Start)? drag;
+    private readonly List<(GamepadAxis X, GamepadAxis? Y, double Until)> axisReleases = new();
 
     private bool started;
 
@@ -70,7 +71,7 @@ public sealed class ScriptRunner : IEngineSystem
     }
 
     /// <summary>True once every action has been played.</summary>
-    public bool Finished => pending.Count == 0 && drag is null && holds.Count == 0 && !releasePointer;
+    public bool Finished => pending.Count == 0 && drag is null && holds.Count == 0 && axisReleases.Count == 0 && !releasePointer && !input.IsBusy;
 
     /// <summary>True when the script stopped the run (a click that could not land) or asked to quit.</summary>
     public bool Stopped { get; private set; }
@@ -105,6 +106,13 @@ public sealed class ScriptRunner : IEngineSystem
             {
                 input.Release(Key(holds[i].Key));
                 holds.RemoveAt(i);
+            }
+        for (int i = axisReleases.Count - 1; i >= 0; i--)
+            if (now >= axisReleases[i].Until - 1e-9)
+            {
+                input.SetGamepadAxis(axisReleases[i].X, 0f);
+                if (axisReleases[i].Y is { } y) input.SetGamepadAxis(y, 0f);
+                axisReleases.RemoveAt(i);
             }
         if (drag is { } d)
         {
@@ -161,6 +169,29 @@ public sealed class ScriptRunner : IEngineSystem
             case ScriptActionKind.Wheel:
                 input.Wheel(a.Notches);
                 break;
+            case ScriptActionKind.Pad:
+                input.TapGamepadButton(a.Button);
+                break;
+            case ScriptActionKind.PadHold:
+                input.HoldGamepadButton(a.Button, a.Seconds);
+                break;
+            case ScriptActionKind.Stick:
+            {
+                var (x, y) = a.RightSide ? (GamepadAxis.RightX, GamepadAxis.RightY) : (GamepadAxis.LeftX, GamepadAxis.LeftY);
+                axisReleases.RemoveAll(r => r.X == x);
+                input.SetGamepadAxis(x, a.From.X);
+                input.SetGamepadAxis(y, a.From.Y);
+                if (a.Seconds > 0) axisReleases.Add((x, y, now + a.Seconds));
+                break;
+            }
+            case ScriptActionKind.Trigger:
+            {
+                var axis = a.RightSide ? GamepadAxis.RightTrigger : GamepadAxis.LeftTrigger;
+                axisReleases.RemoveAll(r => r.X == axis);
+                input.SetGamepadAxis(axis, a.Value);
+                if (a.Seconds > 0) axisReleases.Add((axis, null, now + a.Seconds));
+                break;
+            }
             case ScriptActionKind.Screenshot:
                 if (context.GetSystem<IHostControl>() is not { HasWindow: true } host || !host.RequestScreenshot(a.Path!))
                     context.Log.Warning("Script line " + a.Line + ": screenshot refused: a headless run draws nothing (" + a.Path + ").");

@@ -19,13 +19,21 @@ public sealed class WindowHost : IDisposable
     private string? pendingScreenshot;
     private bool open;
 
-    private sealed class Control : IHostControl, IEngineSystem
+    private sealed class Control : IHostControl, IDisplayControl, IEngineSystem
     {
         public WindowHost Host = null!;
         public bool HasWindow => true;
         public bool QuitRequested { get; set; }
         public void Quit() => QuitRequested = true;
         public bool RequestScreenshot(string path) => Host.RequestScreenshot(path);
+
+        private static int Monitor => RL.Raylib.GetCurrentMonitor();
+        public int MonitorWidth => RL.Raylib.GetMonitorWidth(Monitor);
+        public int MonitorHeight => RL.Raylib.GetMonitorHeight(Monitor);
+        public int MonitorRefreshRate => RL.Raylib.GetMonitorRefreshRate(Monitor) is > 0 and var r ? r : 60;
+        public bool Focused => RL.Raylib.IsWindowFocused();
+        public DisplaySettings Current { get; set; }
+        public void Apply(DisplaySettings settings) => Host.ApplyDisplay(settings);
     }
 
     /// <summary>Opens the window; throws <see cref="NoDisplayException"/> when there is no display to open it on.</summary>
@@ -63,6 +71,7 @@ public sealed class WindowHost : IDisposable
         Context = new EngineContext(engine);
         control = new Control { Host = this };
         Context.AddSystem(control);
+        control.Current = new DisplaySettings(WindowMode.Windowed, options.Width, options.Height, options.VSync, options.FrameCap);
         Renderer = Context.AddSystem(new RaylibRenderer(Context));
         Context.Input.Source = new RaylibInputSource();
         // Application.Quit ends the run after the frame that asked.
@@ -126,7 +135,7 @@ public sealed class WindowHost : IDisposable
         bool toggle = false;
         for (int key = RL.Raylib.GetKeyPressed(); key != 0; key = RL.Raylib.GetKeyPressed())
             if (key == (int)RL.KeyboardKey.F11) toggle = true;
-        if (toggle) RL.Raylib.ToggleBorderlessWindowed();
+        if (toggle) ToggleBorderless();
         // Layout follows the framebuffer: after a fullscreen switch the window size can lag behind it.
         int w = RL.Raylib.GetRenderWidth(), h = RL.Raylib.GetRenderHeight();
         if (w > 0 && h > 0 && (w != Context.Screen.Width || h != Context.Screen.Height)) Context.Screen.Resize(w, h);
@@ -148,6 +157,32 @@ public sealed class WindowHost : IDisposable
         Frames++;
     }
 
+    // F11 flips between the window and borderless fullscreen, whatever the options chose.
+    private void ToggleBorderless()
+    {
+        var c = control.Current;
+        ApplyDisplay(c with { Mode = c.Mode == WindowMode.Windowed ? WindowMode.Borderless : WindowMode.Windowed });
+    }
+
+    /// <summary>
+    /// Puts display settings into force: leaves the old mode first (raylib toggles), sizes the window while it is
+    /// windowed, then enters the new mode; vsync and the frame cap follow at once.
+    /// </summary>
+    internal void ApplyDisplay(DisplaySettings s)
+    {
+        var old = control.Current;
+        if (old.Mode == WindowMode.Borderless && RL.Raylib.IsWindowState(RL.ConfigFlags.BorderlessWindowMode)) RL.Raylib.ToggleBorderlessWindowed();
+        if (old.Mode == WindowMode.Exclusive && RL.Raylib.IsWindowFullscreen()) RL.Raylib.ToggleFullscreen();
+        if (s.Width > 0 && s.Height > 0 && (s.Mode != WindowMode.Borderless))
+            RL.Raylib.SetWindowSize(s.Width, s.Height);
+        if (s.Mode == WindowMode.Borderless) RL.Raylib.ToggleBorderlessWindowed();
+        else if (s.Mode == WindowMode.Exclusive) RL.Raylib.ToggleFullscreen();
+        if (s.VSync) RL.Raylib.SetWindowState(RL.ConfigFlags.VSyncHint);
+        else RL.Raylib.ClearWindowState(RL.ConfigFlags.VSyncHint);
+        RL.Raylib.SetTargetFPS(System.Math.Max(0, s.FrameCap));
+        control.Current = s;
+    }
+
     private void SaveScreenshot(string path)
     {
         // The batch holds the last UI shapes: draw them before reading the back buffer.
@@ -159,13 +194,26 @@ public sealed class WindowHost : IDisposable
             var image = RL.Raylib.LoadImageFromScreen();
             bool ok = RL.Raylib.ExportImage(image, path);
             RL.Raylib.UnloadImage(image);
-            if (ok) Context.Log.Info("Screenshot saved: " + path);
-            else Context.Log.Error("Screenshot could not be saved: " + path);
+            if (ok)
+            {
+                ScreenshotFailure = null;
+                Context.Log.Info("Screenshot saved: " + path);
+            }
+            else ScreenshotFailed(path, "the image could not be written there");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Context.Log.Error("Screenshot could not be saved: " + path + " (" + e.Message + ")");
+            ScreenshotFailed(path, e.Message);
         }
+    }
+
+    /// <summary>Why the last screenshot could not be saved, or null when it was (or none was asked for).</summary>
+    public string? ScreenshotFailure { get; private set; }
+
+    private void ScreenshotFailed(string path, string reason)
+    {
+        ScreenshotFailure = "the screenshot could not be saved to " + path + " (" + reason + ")";
+        Context.Log.Error("Screenshot could not be saved: " + path + " (" + reason + ")");
     }
 
     public void Dispose()

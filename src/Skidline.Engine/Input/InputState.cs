@@ -45,6 +45,18 @@ public sealed class InputState
         Raw = new InputView(this, filtered: false);
     }
 
+    private float stickDeadZone = InputView.DefaultStickDeadZone;
+
+    /// <summary>
+    /// Stick deflection below which "Horizontal" and "Vertical" read 0 (0 to 0.9; anything else keeps the
+    /// value it had). The game's dead-zone option sets this and the car's stick dead zone together.
+    /// </summary>
+    public float StickDeadZone
+    {
+        get => stickDeadZone;
+        set { if (float.IsFinite(value) && value >= 0f && value <= 0.9f) stickDeadZone = value; }
+    }
+
     /// <summary>Where each frame's input comes from; none reads as nothing pressed.</summary>
     public IInputSource? Source { get; set; }
 

@@ -11,8 +11,9 @@ public sealed class InputView
     /// <summary>Axis units per pixel of pointer motion and per wheel notch, as in the familiar engine.</summary>
     public const float PointerAxisScale = 0.1f;
 
-    /// <summary>Stick deflection below which "Horizontal" and "Vertical" read 0.</summary>
-    public const float StickDeadZone = 0.19f;
+    /// <summary>Stick deflection below which "Horizontal" and "Vertical" read 0, until the game sets its own
+    /// (<see cref="InputState.StickDeadZone"/>).</summary>
+    public const float DefaultStickDeadZone = 0.19f;
 
     private readonly InputState state;
     private readonly bool filtered;
@@ -127,7 +128,8 @@ public sealed class InputView
         if (digital != 0) return digital;
         float v = GetGamepadAxis(stick);
         float magnitude = MathF.Abs(v);
-        if (magnitude <= StickDeadZone) return 0f;
-        return MathF.Sign(v) * System.Math.Min(1f, (magnitude - StickDeadZone) / (1f - StickDeadZone));
+        float zone = state.StickDeadZone;
+        if (magnitude <= zone) return 0f;
+        return MathF.Sign(v) * System.Math.Min(1f, (magnitude - zone) / MathF.Max(1e-3f, 1f - zone));
     }
 }

@@ -10,7 +10,7 @@ namespace Skidline.Engine.Input;
 /// </summary>
 public sealed class RaylibInputSource : IInputSource
 {
-    /// <summary>Which raylib gamepad to read.</summary>
+    /// <summary>The raylib gamepad read last; a pad plugged in later (or on another slot) is found by itself.</summary>
     public int GamepadIndex { get; set; }
 
     public void Fill(InputSnapshot snapshot, double unscaledTime)
@@ -33,8 +33,17 @@ public sealed class RaylibInputSource : IInputSource
         float wheel = Raylib.GetMouseWheelMove();
         snapshot.WheelNotches = float.IsFinite(wheel) ? wheel : 0f;
 
+        // The first connected pad of the first four slots, looked for every frame, so a pad plugged in
+        // while the game runs works at once.
         int pad = GamepadIndex;
-        if (!Raylib.IsGamepadAvailable(pad)) return;
+        if (!Raylib.IsGamepadAvailable(pad))
+        {
+            pad = -1;
+            for (int i = 0; i < 4 && pad < 0; i++)
+                if (Raylib.IsGamepadAvailable(i)) pad = i;
+            if (pad < 0) return;
+            GamepadIndex = pad;
+        }
         snapshot.GamepadConnected = true;
         var padButtons = RaylibInputMap.PadButtons;
         for (int b = 0; b < padButtons.Length; b++)

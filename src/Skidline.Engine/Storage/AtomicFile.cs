@@ -7,7 +7,7 @@ namespace Skidline.Engine.Storage;
 /// the bytes go to a temporary file in the same folder, are flushed to the disk, the temporary file is renamed
 /// over the old one, and the folder itself is flushed so the rename is durable too.
 /// </summary>
-internal static partial class AtomicFile
+public static partial class AtomicFile
 {
     private const string TempSuffix = ".tmp";
 

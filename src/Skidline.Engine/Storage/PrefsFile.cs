@@ -62,11 +62,13 @@ public static class PrefsFile
     }
 
     /// <summary>
-    /// Reads a file's bytes. Missing sections are empty and unknown top-level members are ignored; anything
-    /// else that does not fit (not JSON, a section that is not an object, a value of the wrong type, an
-    /// integer out of range) throws <see cref="FormatException"/> naming the fault.
+    /// Reads a file's bytes. Missing sections are empty and unknown top-level members are ignored. An entry that
+    /// does not fit its section (a value of the wrong type, an integer outside the 32-bit range, a float word
+    /// other than NaN and the infinities) is left out, so it reads as absent, and described in
+    /// <paramref name="dropped"/>; one bad value never costs the rest. A file whose shape is wrong (not JSON, not
+    /// an object, a section that is not an object) throws <see cref="FormatException"/> naming the fault.
     /// </summary>
-    public static Dictionary<string, PrefValue> Parse(ReadOnlySpan<byte> bytes)
+    public static Dictionary<string, PrefValue> Parse(ReadOnlySpan<byte> bytes, List<string>? dropped = null)
     {
         // Editors on Windows like to start UTF-8 files with a byte-order mark; JSON readers do not.
         if (bytes.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF])) bytes = bytes[3..];
@@ -92,7 +94,10 @@ public static class PrefsFile
                 if (section.Value.ValueKind != JsonValueKind.Object)
                     throw new FormatException("\"" + section.Name + "\" is not an object");
                 foreach (var entry in section.Value.EnumerateObject())
-                    result[entry.Name] = ReadValue(kind, entry);
+                {
+                    if (TryReadValue(kind, entry, out var value)) result[entry.Name] = value;
+                    else dropped?.Add(Describe(kind, entry));
+                }
             }
         }
         catch (JsonException e)
@@ -107,33 +112,53 @@ public static class PrefsFile
         return result;
     }
 
-    private static PrefValue ReadValue(PrefKind kind, JsonProperty entry)
+    private static bool TryReadValue(PrefKind kind, JsonProperty entry, out PrefValue value)
     {
         var v = entry.Value;
+        value = default;
         switch (kind)
         {
             case PrefKind.Int:
-                if (v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out int i)) return PrefValue.Of(i);
+                if (v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out int i)) { value = PrefValue.Of(i); return true; }
                 break;
             case PrefKind.Float:
-                if (v.ValueKind == JsonValueKind.Number && v.TryGetSingle(out float f)) return PrefValue.Of(f);
+                if (v.ValueKind == JsonValueKind.Number && v.TryGetSingle(out float f) && float.IsFinite(f)) { value = PrefValue.Of(f); return true; }
                 if (v.ValueKind == JsonValueKind.String)
                 {
                     switch (v.GetString())
                     {
-                        case "NaN": return PrefValue.Of(float.NaN);
-                        case "Infinity": return PrefValue.Of(float.PositiveInfinity);
-                        case "-Infinity": return PrefValue.Of(float.NegativeInfinity);
+                        case "NaN": value = PrefValue.Of(float.NaN); return true;
+                        case "Infinity": value = PrefValue.Of(float.PositiveInfinity); return true;
+                        case "-Infinity": value = PrefValue.Of(float.NegativeInfinity); return true;
                     }
                 }
                 break;
             case PrefKind.String:
-                if (v.ValueKind == JsonValueKind.String) return PrefValue.Of(v.GetString()!);
+                if (v.ValueKind == JsonValueKind.String)
+                {
+                    // A lone surrogate escape is JSON but no text: the value cannot be read.
+                    try { value = PrefValue.Of(v.GetString()!); return true; }
+                    catch (InvalidOperationException) { }
+                }
                 break;
         }
-        string raw = v.GetRawText();
+        return false;
+    }
+
+    // Key and value as the file has them, cut short and kept on one line for the log.
+    private static string Describe(PrefKind kind, JsonProperty entry)
+    {
+        string raw = entry.Value.GetRawText();
         if (raw.Length > 40) raw = raw[..40] + "…";
-        throw new FormatException("the " + SectionName(kind) + " value of \"" + entry.Name + "\" is " + raw);
+        return "the " + SectionName(kind) + " value of \"" + OneLine(entry.Name) + "\" (" + OneLine(raw) + ")";
+    }
+
+    private static string OneLine(string text)
+    {
+        if (text.Length > 80) text = text[..80] + "…";
+        var sb = new System.Text.StringBuilder(text.Length);
+        foreach (char c in text) sb.Append(char.IsControl(c) ? '?' : c);
+        return sb.ToString();
     }
 
     private static string SectionName(PrefKind kind) => kind switch

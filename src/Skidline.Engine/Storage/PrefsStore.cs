@@ -8,8 +8,9 @@ namespace Skidline.Engine.Storage;
 /// The key–value preferences of one engine: integers, floats and texts under exactly compared keys. Values
 /// live in memory (every write is visible to the next read) and reach <c>prefs.json</c> at the end of any
 /// frame that changed them, and on <see cref="Save"/> (scene switch, quit, engine shutdown), through an
-/// atomic replace, so a crash leaves the last complete file. A file that cannot be read is moved aside and
-/// the game starts from defaults; a file that cannot be written is logged once and retried at the next change.
+/// atomic replace, so a crash leaves the last complete file. A file that cannot be read (not JSON, not a
+/// regular file, over <see cref="MaxFileBytes"/>) is moved aside and the game starts from defaults; a single entry
+/// that does not fit its type is left out and logged; a file that cannot be written is logged once and retried at the next change.
 /// </summary>
 public sealed class PrefsStore
 {
@@ -138,12 +139,15 @@ public sealed class PrefsStore
         }
     }
 
+    /// <summary>The largest preferences file read; a real one is a few kilobytes.</summary>
+    public const int MaxFileBytes = 16 * 1024 * 1024;
+
     private void Load()
     {
         byte[] bytes;
         try
         {
-            bytes = File.ReadAllBytes(FilePath);
+            bytes = BoundedFile.ReadRegular(FilePath, MaxFileBytes);
         }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
         {
@@ -155,9 +159,10 @@ public sealed class PrefsStore
             return;
         }
         Dictionary<string, PrefValue> parsed;
+        var dropped = new List<string>();
         try
         {
-            parsed = PrefsFile.Parse(bytes);
+            parsed = PrefsFile.Parse(bytes, dropped);
         }
         catch (FormatException e)
         {
@@ -165,6 +170,9 @@ public sealed class PrefsStore
             return;
         }
         foreach (var (k, v) in parsed) values[k] = v;
+        foreach (var what in dropped)
+            log.Error("Preferences in " + FilePath + ": left out " + what + ", which does not fit its type; " +
+                      "it reads as absent and the rest of the file is kept.");
     }
 
     // The unreadable file is kept for the player (or a support request) rather than overwritten.
@@ -176,7 +184,8 @@ public sealed class PrefsStore
             aside = FilePath + ".corrupt-" + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
         try
         {
-            File.Move(FilePath, aside);
+            if (Directory.Exists(FilePath) && new DirectoryInfo(FilePath).LinkTarget == null) Directory.Move(FilePath, aside);
+            else File.Move(FilePath, aside);
             log.Error("Preferences in " + FilePath + " could not be read (" + reason + "); moved them to " + aside +
                       " and started from defaults.");
         }

@@ -45,11 +45,15 @@ public sealed class Canvas : Behaviour
     /// <summary>The canvas's own rectangle (added when missing).</summary>
     public RectTransform rectTransform => gameObject.GetComponent<RectTransform>() ?? gameObject.AddComponent<RectTransform>();
 
-    /// <summary>Scale of a window of this size against the reference: exp(½·ln(w/1920) + ½·ln(h/1080)).</summary>
+    /// <summary>
+    /// Scale of a window of this size against the reference: exp(½·ln(w/1920) + ½·ln(h/1080)), times the current
+    /// engine's interface scale (<see cref="ScreenState.InterfaceScale"/>).
+    /// </summary>
     public static float ScaleFor(int width, int height)
     {
         float w = System.Math.Max(1, width), h = System.Math.Max(1, height);
-        return MathF.Exp(0.5f * MathF.Log(w / ReferenceResolution.X) + 0.5f * MathF.Log(h / ReferenceResolution.Y));
+        float user = EngineContext.CurrentOrNull?.Screen.InterfaceScale ?? 1f;
+        return user * MathF.Exp(0.5f * MathF.Log(w / ReferenceResolution.X) + 0.5f * MathF.Log(h / ReferenceResolution.Y));
     }
 
     public override void Awake()

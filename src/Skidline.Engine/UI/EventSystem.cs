@@ -338,50 +338,113 @@ public sealed class EventSystem : IEngineSystem
 
     // ---------- navigation ----------
 
-    /// <summary>The scope that takes navigation keys now: the topmost active one, or null.</summary>
+    /// <summary>
+    /// The scope that takes navigation keys now: of the scopes that are up and on the window, the one drawn
+    /// on top (highest canvas, then latest in the hierarchy), or null.
+    /// </summary>
     public NavigationScope? activeScope
     {
         get
         {
             NavigationScope? best = null;
-            (int, long, long) bestKey = default;
+            Canvas? bestCanvas = null;
             foreach (var s in scopes)
             {
-                if (!s.IsAlive() || !s.isActiveAndEnabled) continue;
+                if (!s.IsAlive() || !s.isActiveAndEnabled || !OnWindow(s)) continue;
                 var canvas = s.gameObject.GetComponent<RectTransform>()?.canvas ?? s.GetComponentInParent<Canvas>();
-                var key = (canvas?.sortingOrder ?? int.MinValue, canvas?.EnableSequence ?? 0, s.EnableSequence);
-                if (best is null || key.CompareTo(bestKey) > 0) { best = s; bestKey = key; }
+                if (best is null || DrawsAbove(s, canvas, best, bestCanvas)) { best = s; bestCanvas = canvas; }
             }
             return best;
         }
     }
 
+    /// <summary>True when the back key (Escape, or what replaces it in <see cref="input"/>) went down and no card covers the game.</summary>
+    public bool BackPressed() => !context.Input.IsBlockedThisFrame && input.NavPressed(UiNavKey.Back);
+
+    private static bool DrawsAbove(NavigationScope a, Canvas? ca, NavigationScope b, Canvas? cb)
+    {
+        int oa = ca?.sortingOrder ?? int.MinValue, ob = cb?.sortingOrder ?? int.MinValue;
+        if (oa != ob) return oa > ob;
+        if (!ReferenceEquals(ca, cb))
+        {
+            long sa = ca?.EnableSequence ?? 0, sb = cb?.EnableSequence ?? 0;
+            if (sa != sb) return sa > sb;
+        }
+        int order = HierarchyOrder(a.transform, b.transform);
+        return order != 0 ? order > 0 : a.EnableSequence > b.EnableSequence;
+    }
+
+    /// <summary>Positive when <paramref name="a"/> draws after <paramref name="b"/> in one tree (a child after its parent).</summary>
+    private static int HierarchyOrder(Transform a, Transform b)
+    {
+        int da = Depth(a), db = Depth(b);
+        var x = a;
+        var y = b;
+        while (da > db) { x = x.parent!; da--; }
+        while (db > da) { y = y.parent!; db--; }
+        if (ReferenceEquals(x, y)) return Depth(a) > Depth(b) ? 1 : Depth(a) < Depth(b) ? -1 : 0;
+        while (!ReferenceEquals(x.parent, y.parent))
+        {
+            if (x.parent is null || y.parent is null) return 0;
+            x = x.parent;
+            y = y.parent;
+        }
+        if (x.parent is null) return 0; // two roots: their canvases decide
+        return x.GetSiblingIndex().CompareTo(y.GetSiblingIndex());
+    }
+
+    private static int Depth(Transform t)
+    {
+        int d = 0;
+        for (var p = t.parent; p is not null; p = p.parent) d++;
+        return d;
+    }
+
+    // A scope moved out of the window (a panel parked off to the side) takes no keys.
+    private bool OnWindow(NavigationScope s)
+    {
+        var rt = s.gameObject.GetComponent<RectTransform>();
+        if (rt is null) return true;
+        var r = rt.GetScreenRect();
+        return r.xMax > 0f && r.x < context.Screen.Width && r.y + r.height > 0f && r.y < context.Screen.Height;
+    }
+
+    private NavigationScope? focusedScope;
+
     private void ProcessNavigation()
     {
+        var scope = activeScope;
+        // A screen that comes up focuses its first choice, so the keys work at once and the focus shows.
+        if (!ReferenceEquals(scope, focusedScope))
+        {
+            focusedScope = scope;
+            if (scope is not null) FocusFirst(scope);
+        }
+        if (scope is null) return;
+        var current = currentSelectedGameObject?.GetComponent<Selectable>();
+        // The focused widget went away (hidden, locked): its screen's first choice takes over.
+        if (current is not null && !scope.CanFocus(current)) { FocusFirst(scope); current = currentSelectedGameObject?.GetComponent<Selectable>(); }
+
         UiNavKey? key = null;
         foreach (var k in NavKeys)
             if (input.NavPressed(k)) { key = k; break; }
+        if (key == UiNavKey.AltSubmit) key = scope.spacePresses ? UiNavKey.Submit : null;
         if (key is null) return;
-        var scope = activeScope;
-        if (scope is null) return;
-        var inScope = ScopeSelectables(scope);
-        var current = currentSelectedGameObject?.GetComponent<Selectable>();
-        bool currentValid = current is not null && current.isActiveAndEnabled && current.IsInteractable() && inScope.Contains(current);
-        if (!currentValid)
+        if (current is null || !scope.CanFocus(current))
         {
-            var first = scope.firstSelected is { } f && f.IsAlive() && f.isActiveAndEnabled && f.IsInteractable() ? f : inScope.FirstOrDefault();
-            if (first is not null) SetSelectedGameObject(first.gameObject);
+            FocusFirst(scope);
             return;
         }
         switch (key.Value)
         {
             case UiNavKey.Submit:
-                Execute<ISubmitHandler>(current!.gameObject, h => h.OnSubmit());
+                Execute<ISubmitHandler>(current.gameObject, h => h.OnSubmit());
                 break;
             case UiNavKey.Next:
             case UiNavKey.Previous:
             {
-                int i = inScope.IndexOf(current!);
+                var inScope = ScopeSelectables(scope);
+                int i = inScope.IndexOf(current);
                 int n = inScope.Count;
                 var next = inScope[((i + (key == UiNavKey.Next ? 1 : -1)) % n + n) % n];
                 SetSelectedGameObject(next.gameObject);
@@ -395,13 +458,26 @@ public sealed class EventSystem : IEngineSystem
                     UiNavKey.Left => MoveDirection.Left,
                     _ => MoveDirection.Right,
                 };
-                Execute<IMoveHandler>(current!.gameObject, h => h.OnMove(dir));
+                Execute<IMoveHandler>(current.gameObject, h => h.OnMove(dir));
                 break;
         }
     }
 
+    private void FocusFirst(NavigationScope scope)
+    {
+        var first = scope.FirstChoice() ?? FirstInTabOrder(scope);
+        SetSelectedGameObject(first?.gameObject);
+    }
+
+    private static Selectable? FirstInTabOrder(NavigationScope scope)
+    {
+        foreach (var s in scope.GetComponentsInChildren<Selectable>())
+            if (scope.CanFocus(s)) return s;
+        return null;
+    }
+
     private static readonly UiNavKey[] NavKeys =
-        { UiNavKey.Submit, UiNavKey.Up, UiNavKey.Down, UiNavKey.Left, UiNavKey.Right, UiNavKey.Next, UiNavKey.Previous };
+        { UiNavKey.Submit, UiNavKey.AltSubmit, UiNavKey.Up, UiNavKey.Down, UiNavKey.Left, UiNavKey.Right, UiNavKey.Next, UiNavKey.Previous };
 
     /// <summary>The interactable selectables of a scope in hierarchy order (the Tab order).</summary>
     private static List<Selectable> ScopeSelectables(NavigationScope scope)

@@ -3,20 +3,39 @@ using Skidline.Engine.Objects;
 namespace Skidline.Engine.UI;
 
 /// <summary>
-/// Marks a screen (a canvas or a panel) whose selectables take keyboard and gamepad navigation: arrows or d-pad
-/// move the selection, Tab and Shift+Tab cycle it, Enter or A presses it. Only the topmost active scope takes
-/// the keys, and screens without one (the driving view, where the arrows steer) never do.
+/// Marks a screen or dialog whose widgets the navigation keys reach. The topmost scope that is up (and on
+/// the window) takes the keys; when it comes up it focuses its first choice, so one press of Enter works at once.
+/// Widgets under a scope belong to the nearest one above them.
 /// </summary>
 public sealed class NavigationScope : Behaviour
 {
-    /// <summary>Selected by the first navigation key when nothing in the scope is selected.</summary>
+    /// <summary>Focused when the scope comes up (and by a key when nothing in it is focused).</summary>
     public Selectable? firstSelected { get; set; }
+
+    /// <summary>Tried in order after <see cref="firstSelected"/>, for screens whose primary widget changes.</summary>
+    public List<Selectable> alternates { get; } = new();
+
+    /// <summary>False leaves Space to the screen's own use; Enter and the pad still press.</summary>
+    public bool spacePresses { get; set; } = true;
 
     [NonSerialized] internal long EnableSequence;
 
     public override void OnEnable() => EventSystem.For(EngineContext.Current).AddScope(this);
 
     public override void OnDisable() => EngineContext.CurrentOrNull?.GetSystem<EventSystem>()?.RemoveScope(this);
+
+    /// <summary>The widget the scope focuses first: its first choice that can take the focus, else null.</summary>
+    internal Selectable? FirstChoice()
+    {
+        if (CanFocus(firstSelected)) return firstSelected;
+        foreach (var s in alternates)
+            if (CanFocus(s)) return s;
+        return null;
+    }
+
+    internal bool CanFocus(Selectable? s) =>
+        s is not null && s.IsAlive() && s.isActiveAndEnabled && s.IsInteractable() && s.navigation.mode != Navigation.Mode.None &&
+        ReferenceEquals(For(s), this);
 
     /// <summary>The nearest enabled scope at or above a selectable, or null.</summary>
     internal static NavigationScope? For(Component c)

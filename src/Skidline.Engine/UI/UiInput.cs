@@ -17,8 +17,12 @@ public struct UiPointerState
     public float wheel;
 }
 
-/// <summary>Navigation keys of menus: arrows or d-pad, Tab and Shift+Tab, Enter or the gamepad's A.</summary>
-public enum UiNavKey { Up, Down, Left, Right, Next, Previous, Submit }
+/// <summary>
+/// The menus' abstract actions: move (arrows or d-pad, Tab and Shift+Tab), press (Enter or the gamepad's A;
+/// <see cref="AltSubmit"/> is Space, which a screen may leave to its own use) and back (Escape). Every screen
+/// reads them from <see cref="EventSystem.input"/>, so another device is plugged in there once.
+/// </summary>
+public enum UiNavKey { Up, Down, Left, Right, Next, Previous, Submit, AltSubmit, Back }
 
 /// <summary>Where the event system reads the pointer and the navigation keys, once per frame.</summary>
 public interface IUiInputSource
@@ -33,7 +37,8 @@ public interface IUiInputSource
 /// <summary>
 /// The interface's view of the engine's input (the raw reader: the interface sits above the game, so a card
 /// that blocks the game's input still takes its own clicks). Navigation keys: arrows and the d-pad or left
-/// stick, Tab and Shift+Tab, Enter, keypad Enter and the gamepad's south button (A).
+/// stick, Tab and Shift+Tab, Enter, keypad Enter and the gamepad's south button (A) press, Space presses too,
+/// Escape is the back key.
 /// </summary>
 public sealed class EngineUiInput : IUiInputSource
 {
@@ -86,6 +91,8 @@ public sealed class EngineUiInput : IUiInputSource
             UiNavKey.Previous => raw.GetKeyDown(KeyCode.Tab) && shift,
             UiNavKey.Submit => raw.GetKeyDown(KeyCode.Return) || raw.GetKeyDown(KeyCode.KeypadEnter) ||
                                raw.GetGamepadButtonDown(GamepadButton.South),
+            UiNavKey.AltSubmit => raw.GetKeyDown(KeyCode.Space),
+            UiNavKey.Back => raw.GetKeyDown(KeyCode.Escape),
             _ => false,
         };
     }

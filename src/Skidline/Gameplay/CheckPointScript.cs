@@ -21,6 +21,7 @@ public class CheckPointScript : Behaviour
     public override void OnTriggerEnter(Collider other)
     {
         if (!other.CompareTag("VehicleBody") && !other.CompareTag("PlayerCollider")) return;
+        RunClock.Instance.Alive()?.CheckpointPassed(GetComponent<Collider>(), other, last: nextChk is null);
         gameObject.SetActive(false);
         if (nextChk is not null) nextChk.SetActive(true);
         else
@@ -36,7 +37,7 @@ public class CheckPointScript : Behaviour
 
     public void JobDone()
     {
-        Prefs.SetInt(GameConstants.TotalCoins, Prefs.GetInt(GameConstants.TotalCoins) + 2000);
+        Balance.AddTo(GameConstants.TotalCoins, 2000);
         if (blackOut is not null) blackOut.SetActive(false);
         foreach (var job in otherJobs)
             if (job is not null) job.SetActive(true);

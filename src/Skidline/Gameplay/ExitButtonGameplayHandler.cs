@@ -8,11 +8,8 @@ public class ExitButtonGameplayHandler : Behaviour
 {
     public string GameplayExitSceneName = "MainMenu";
 
-    public void NoButtonPressed()
-    {
-        Time.timeScale = 1f;
-        gameObject.SetActive(false);
-    }
+    /// <summary>Closes the dialog; the time scale stays as it was when the dialog opened (it does not pause).</summary>
+    public void NoButtonPressed() => gameObject.SetActive(false);
 
     public void YesButtonPressed()
     {

@@ -1,22 +1,20 @@
-using Skidline.Engine.Input;
-using Skidline.Engine.Loop;
 using Skidline.Engine.Objects;
+using Skidline.Engine.UI;
 
 namespace Skidline.Gameplay;
 
-/// <summary>The back key (Escape) opens the exit dialog, or closes it when it is up.</summary>
+/// <summary>
+/// The back key (Escape) opens the exit dialog, or closes it when it is up. The dialog does not pause the
+/// game, so closing it leaves the time scale as it is: a pause, an outcome's slow-down or the finish's slow
+/// motion stays in force behind it.
+/// </summary>
 public class GamePlaySceneBackHandler : Behaviour
 {
     public GameObject? ExitDialogue;
 
     public override void Update()
     {
-        if (!Input.GetKeyDown(KeyCode.Escape) || ExitDialogue is null) return;
-        if (ExitDialogue.activeSelf)
-        {
-            Time.timeScale = 1f;
-            ExitDialogue.SetActive(false);
-        }
-        else ExitDialogue.SetActive(true);
+        if (ExitDialogue is null || !(EventSystem.current?.BackPressed() ?? false)) return;
+        ExitDialogue.SetActive(!ExitDialogue.activeSelf);
     }
 }

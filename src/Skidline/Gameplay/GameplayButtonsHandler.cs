@@ -5,6 +5,7 @@ using Skidline.Engine.App;
 using Skidline.Engine.Loop;
 using Skidline.Engine.Objects;
 using Skidline.Engine.Storage;
+using Skidline.Engine.UI;
 using Skidline.Services;
 
 namespace Skidline.Gameplay;
@@ -28,9 +29,19 @@ public class GameplayButtonsHandler : Behaviour
     public GameObject? timeUpScreen;
     public GameObject? RateUsScreen;
 
+    /// <summary>The complete screen's line that says what the level paid.</summary>
+    public Text? rewardText;
+
     private int RateusCountCheck;
-    // Set by a failure or time-up, cleared by a revive: a completion arriving meanwhile is not paid.
-    private bool levelLost;
+
+    /// <summary>How a level ended; the first ending settles it (a revive reopens a time-up).</summary>
+    public enum Outcome { None, Completed, Failed, TimeUp }
+
+    /// <summary>The level's ending so far: later notifications of another (or the same) ending change nothing.</summary>
+    public Outcome outcome { get; private set; }
+
+    // The balance when the level began: the complete screen shows what the level added to it.
+    private int coinsAtStart;
 
     public override void Awake()
     {
@@ -41,6 +52,7 @@ public class GameplayButtonsHandler : Behaviour
     public override void Start()
     {
         Time.timeScale = 1f;
+        coinsAtStart = Prefs.GetInt(GameConstants.TotalCoins, 0);
         int n = Prefs.GetInt(GameConstants.RateUsCount, 0);
         RateusCountCheck = n;
         if (n == 2)
@@ -78,6 +90,7 @@ public class GameplayButtonsHandler : Behaviour
         Time.timeScale = 1f;
         Timer.Instance.Alive()?.ResumeTimer();
         levelObjectiveScreen?.SetActive(false);
+        RunClock.Instance.Alive()?.Go();
     }
 
     public void PauseButtonPressed()
@@ -111,7 +124,7 @@ public class GameplayButtonsHandler : Behaviour
         SceneFlow.PlayButtonPressedSound();
         Time.timeScale = 1f;
         int s = Prefs.GetInt(GameConstants.SelectedLevel, 0);
-        Prefs.SetInt(GameConstants.SelectedLevel, s <= 8 ? s + 1 : 0);
+        Prefs.SetInt(GameConstants.SelectedLevel, s < Content.LevelCatalogue.Count - 1 ? s + 1 : 0);
         SceneFlow.LoadScene(GameConstants.Gameplay);
         Post(GameEvent.NextBtn);
     }
@@ -144,16 +157,21 @@ public class GameplayButtonsHandler : Behaviour
 
     public void GameCompleted()
     {
-        if (levelLost)
+        if (outcome != Outcome.None)
         {
-            Debug.Log("Level completion after the level was lost: nothing paid or unlocked.");
+            Debug.Log(outcome == Outcome.Completed ? "Level already completed: nothing more paid."
+                : "Level completion after the level was lost: nothing paid or unlocked.");
             return;
         }
+        outcome = Outcome.Completed;
+        // The countdown ends with the level, so it cannot run out behind the complete screen.
+        Timer.Instance.Alive()?.PauseTimer();
         Time.timeScale = 0.01f;
         int u = Prefs.GetInt(GameConstants.UnlockedLevels, 1);
         int s = Prefs.GetInt(GameConstants.SelectedLevel, 0);
         if (s == u - 1) Prefs.SetInt(GameConstants.UnlockedLevels, u + 1);
-        Prefs.SetInt(GameConstants.TotalCoins, Prefs.GetInt(GameConstants.TotalCoins, 0) + 500);
+        Balance.AddTo(GameConstants.TotalCoins, 500);
+        if (rewardText is not null) rewardText.text = RewardLine(Prefs.GetInt(GameConstants.TotalCoins, 0) - coinsAtStart);
         gameCompleteScreen?.SetActive(true);
         ShowInterstitial();
         Post(GameEvent.LevelComplete, s);
@@ -161,7 +179,8 @@ public class GameplayButtonsHandler : Behaviour
 
     public void GameFailed()
     {
-        levelLost = true;
+        if (outcome != Outcome.None) return;
+        outcome = Outcome.Failed;
         Time.timeScale = 0.001f;
         int s = Prefs.GetInt(GameConstants.SelectedLevel);
         Timer.Instance.Alive()?.PauseTimer();
@@ -172,7 +191,8 @@ public class GameplayButtonsHandler : Behaviour
 
     public void TimesUp()
     {
-        levelLost = true;
+        if (outcome != Outcome.None) return;
+        outcome = Outcome.TimeUp;
         Time.timeScale = 0.001f;
         timeUpScreen?.SetActive(true);
         int s = Prefs.GetInt(GameConstants.SelectedLevel);
@@ -188,7 +208,7 @@ public class GameplayButtonsHandler : Behaviour
         timer?.ResetTimer();
         timer?.RestartTicks();
         timeUpScreen?.SetActive(false);
-        levelLost = false;
+        if (outcome == Outcome.TimeUp) outcome = Outcome.None;
         var controller = GameplayController.Instance.Alive();
         if (controller is not null && !controller.alreadyRevived) controller.alreadyRevived = true;
     }
@@ -200,6 +220,20 @@ public class GameplayButtonsHandler : Behaviour
 
     /// <summary>True once the level has been revived (the time-up screen hides its revive button then).</summary>
     public bool CanRevive => !(GameplayController.Instance.Alive()?.alreadyRevived ?? false);
+
+    /// <summary>"+2,500 coins": what a completion added to the balance.</summary>
+    public static string RewardLine(int paid) =>
+        (paid >= 0 ? "+" : "") + paid.ToString("N0", CultureInfo.InvariantCulture) + " coins";
+
+    /// <summary>
+    /// True while a screen with buttons is over the level — objective, pause, an outcome, rate-us or the exit
+    /// dialog: the keys work that screen then, and the car takes no driving input.
+    /// </summary>
+    public bool ScreenUp =>
+        Up(levelObjectiveScreen) || Up(gamePauseScreen) || Up(gameCompleteScreen) || Up(gameFailScreen) || Up(timeUpScreen) || Up(RateUsScreen) ||
+        Up(GetComponent<GamePlaySceneBackHandler>()?.ExitDialogue);
+
+    private static bool Up(GameObject? screen) => screen is not null && screen.IsAlive() && screen.activeInHierarchy;
 
     private static void ShowInterstitial() => AdrovaAdsController.Instance.Alive()?.ShowInterstitial();
 

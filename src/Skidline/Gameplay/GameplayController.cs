@@ -6,6 +6,7 @@ using Skidline.Engine.Storage;
 using Skidline.Engine.UI;
 using Skidline.Garage;
 using Skidline.Services;
+using Skidline.VehicleKit;
 
 namespace Skidline.Gameplay;
 
@@ -41,6 +42,9 @@ public class GameplayController : Behaviour
 
     /// <summary>The level being played (0-based).</summary>
     public int LevelNumber => levelNo;
+
+    /// <summary>The key this level's runs are filed under in the records.</summary>
+    public string RecordsKey => RunRecords.LevelKey(levelNo);
 
     public override void Awake() => Instance = this;
 
@@ -88,6 +92,8 @@ public class GameplayController : Behaviour
         var start = selectedLevelInfo?.playerPos;
         if (cars.Count > 0 && start is not null)
             selectedCar = Instantiate(cars[0], start.position, start.rotation);
+        if (selectedCar?.GetComponent<CarController>() is { } kit && GameplayButtonsHandler.Instance.Alive() is { } screens)
+            HeldBehindScreens.Install(kit, screens);
         if (Prefs.GetInt(GameConstants.SelectedMode, 0) == 3)
         {
             var arrow = GameObject.FindWithTag("CarArrow");

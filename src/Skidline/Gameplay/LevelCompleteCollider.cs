@@ -15,6 +15,7 @@ public class LevelCompleteCollider : Behaviour
     {
         if ((!other.CompareTag("VehicleBody") && !other.CompareTag("PlayerCollider")) || !flag) return;
         flag = false;
+        RunClock.Instance.Alive()?.GoalReached(GetComponent<Collider>(), other);
         Time.timeScale = 0.3f;
         foreach (var confetti in levelCompleteConfetti) confetti.SetActive(true);
         Invoke(LevelComplete, 2f);

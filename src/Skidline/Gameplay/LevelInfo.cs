@@ -22,4 +22,8 @@ public class LevelInfo
     public GameObject? LevelObject;
     /// <summary>The level's checkpoints, first to last (nothing reads it at run time).</summary>
     public List<GameObject> CheckPoint = new();
+    /// <summary>The light the level asks for: "mode" (the chosen mode's), "day", "dusk" or "night".</summary>
+    public string timeOfDay = "mode";
+    /// <summary>The level's medal times; unset until the level's times are measured.</summary>
+    public MedalTimes medals = new();
 }

@@ -23,8 +23,17 @@ public class TimeOfDay : Behaviour
     {
         if (applied) return;
         applied = true;
-        Apply(Prefs.GetInt(GameConstants.SelectedMode, 0));
+        Apply(ModeFor(GameplayController.Instance.Alive()?.selectedLevelInfo, Prefs.GetInt(GameConstants.SelectedMode, 0)));
     }
+
+    /// <summary>The mode whose light a level is shown in: its own choice, else the chosen mode's.</summary>
+    public static int ModeFor(LevelInfo? level, int selectedMode) => level?.timeOfDay switch
+    {
+        "day" => 0,
+        "dusk" => 1,
+        "night" => 2,
+        _ => selectedMode,
+    };
 
     /// <summary>Lights the level for a mode.</summary>
     public void Apply(int mode)

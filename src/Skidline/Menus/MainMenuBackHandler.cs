@@ -1,6 +1,6 @@
-using Skidline.Engine.Input;
 using Skidline.Engine.Loop;
 using Skidline.Engine.Objects;
+using Skidline.Engine.UI;
 
 namespace Skidline.Menus;
 
@@ -12,7 +12,7 @@ public class MainMenuBackHandler : Behaviour
 
     public override void Update()
     {
-        if (!Input.GetKeyDown(KeyCode.Escape)) return;
+        if (!(EventSystem.current?.BackPressed() ?? false)) return;
         if (ExitDialogue == null || !ExitDialogue.activeSelf)
         {
             GameExitButtonPressed();

@@ -1,6 +1,6 @@
 using Skidline.Core;
-using Skidline.Engine.Input;
 using Skidline.Engine.Objects;
+using Skidline.Engine.UI;
 
 namespace Skidline.Menus;
 
@@ -9,7 +9,7 @@ public class SelectionScreenBackHandler : Behaviour
 {
     public override void Update()
     {
-        if (Input.GetKeyDown(KeyCode.Escape) && LoadingManager.Instance != null)
+        if ((EventSystem.current?.BackPressed() ?? false) && LoadingManager.Instance != null)
             LoadingManager.Instance.LoadScene(GameConstants.MainMenu);
     }
 }

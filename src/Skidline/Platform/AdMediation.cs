@@ -1,6 +1,7 @@
 using Skidline.Engine;
 using Skidline.Engine.Input;
 using Skidline.Engine.Loop;
+using Skidline.Engine.UI;
 
 namespace Skidline.Platform;
 
@@ -80,8 +81,8 @@ public static class AdMediation
             if (sdk is not HouseAdSdk house) return;
             house.Pump();
             if (house.Card is not null || house.VisibleBanner is not null) EnsureLayer();
-            // Escape closes the card once its countdown has run out; the raw reader sees past the block.
-            if (house.Card is { CanClose: true } && context.Input.Raw.GetKeyDown(KeyCode.Escape))
+            // The back key closes the card once its countdown has run out; the interface's input sees past the block.
+            if (house.Card is { CanClose: true } && (context.GetSystem<EventSystem>()?.input.NavPressed(UiNavKey.Back) ?? false))
                 house.CloseCard();
         }
     }

@@ -1,4 +1,6 @@
 using Skidline.Core;
+using Skidline.Engine;
+using Skidline.Options;
 using Skidline.Engine.Rendering;
 using Skidline.Engine.Scenes;
 
@@ -23,12 +25,23 @@ public static class GameScenes
     public static void Register(SceneRegistry scenes)
     {
         Shader.RegisterEmbedded(typeof(GameScenes).Assembly);
-        scenes.Register(Splash, SplashScene.Build);
-        scenes.Register(GameConstants.MainMenu, MainMenuScene.Build);
-        scenes.Register(GameConstants.VehicleSelection, VehicleSelectionScene.Build);
-        scenes.Register(GameConstants.LevelSelection, LevelSelectionScene.Build);
-        scenes.Register(Testbed, TestbedScene.Build);
-        scenes.Register(TestTrack, TestTrackScene.Build);
-        scenes.Register(GameConstants.Gameplay, GameplayScene.Build);
+        // The options come into force before the first scene of the run builds, whichever it is.
+        static Action WithOptions(Action build) => () =>
+        {
+            OptionsRuntime.For(EngineContext.Current);
+            build();
+        };
+        static Func<IEnumerable<float>> WithOptionsSteps(Func<IEnumerable<float>> build) => () =>
+        {
+            OptionsRuntime.For(EngineContext.Current);
+            return build();
+        };
+        scenes.Register(Splash, WithOptions(SplashScene.Build));
+        scenes.Register(GameConstants.MainMenu, WithOptionsSteps(MainMenuScene.Build));
+        scenes.Register(GameConstants.VehicleSelection, WithOptions(VehicleSelectionScene.Build));
+        scenes.Register(GameConstants.LevelSelection, WithOptionsSteps(LevelSelectionScene.Build));
+        scenes.Register(Testbed, WithOptions(TestbedScene.Build));
+        scenes.Register(TestTrack, WithOptions(TestTrackScene.Build));
+        scenes.Register(GameConstants.Gameplay, WithOptions(GameplayScene.Build));
     }
 }

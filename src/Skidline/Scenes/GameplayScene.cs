@@ -1,6 +1,7 @@
 using System.Numerics;
 using Skidline.Assets;
 using Skidline.Cameras;
+using Skidline.Content;
 using Skidline.Engine;
 using Skidline.Engine.Objects;
 using Skidline.Engine.Rendering;
@@ -8,13 +9,14 @@ using Skidline.Engine.UI;
 using Skidline.Gameplay;
 using Skidline.Scenes.Levels;
 using Skidline.VehicleKit;
-using static Skidline.Scenes.GameplayUi;
+using Skidline.Scenes.Ui;
+using static Skidline.Scenes.Ui.UiKit;
 using Timer = Skidline.Gameplay.Timer;
 
 namespace Skidline.Scenes;
 
 /// <summary>
-/// The "Gameplay" scene: all ten levels side by side (the controller keeps the selected one), the car template,
+/// The "Gameplay" scene: every level of the catalogue side by side (the controller keeps the selected one), the car template,
 /// a chase camera, the sun, and the HUD — pause, countdown with its hurry banner, checkpoint counter, damage
 /// bar, control-mode button, on-screen pedals and steering — over the objective, pause, complete, failed,
 /// time-up, rate-us and exit screens.
@@ -71,10 +73,11 @@ public static class GameplayScene
         overlay.SetActive(false);
         systems.AddComponent<DemoOverlayKey>().overlay = overlay;
 
-        // Levels, hidden until the controller keeps one.
-        foreach (var build in GameplayLevels.Builders)
-            controller.levelsInfo.Add(build(palette).Info);
-        controller.skyBoxes = LevelSkies.CreateAll();
+        // Levels from the catalogue's files, hidden until the controller keeps one.
+        var levels = LevelCatalogue.Levels;
+        for (int i = 0; i < levels.Count; i++)
+            controller.levelsInfo.Add(LevelBuilder.Build(levels[i], i + 1, palette).Info);
+        controller.skyBoxes = LevelSkies.ForLevels(levels.Select(l => l.Sky).ToList());
 
         var canvasObject = new GameObject("Canvas");
         canvasObject.AddComponent<Canvas>();
@@ -83,31 +86,32 @@ public static class GameplayScene
         controller.cars.Add(CarTemplate.Build(onScreen, out _));
         BuildHud(canvas, controller, timer, buttons, damage, controls);
         BuildScreens(canvas, controller, buttons, back);
+        TimeTrialUi.Build(systems, canvas.Find("HUD")!, buttons.gameCompleteScreen!);
     }
 
     private static OnScreenCarControls BuildDrivingControls(Transform canvas)
     {
-        var root = Fill("Driving Controls", canvas);
+        var root = Stretched("Driving Controls", canvas);
         var onScreen = root.gameObject.AddComponent<OnScreenCarControls>();
         var face = UiPalette.Hex(0xF7F9FC, 0.28f);
         var icon = UiPalette.Hex(0xF7F9FC, 0.85f);
         OnScreenPedal Pedal(string name, Transform parent, Vector2 anchor, Vector2 pos, Vector2 size, OnScreenPedal.Kind kind, SpriteIcon glyph)
         {
-            var rt = Rect(name, parent, anchor, pos, size);
-            Image(rt.gameObject, Sprite.RoundedRect(36f), face, raycast: true);
-            var ir = Rect("Icon", rt.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(84f, 84f), new Vector2(0.5f, 0.5f));
-            Image(ir.gameObject, Sprite.Icon(glyph), icon);
+            var rt = Pin(name, parent, anchor, pos, size);
+            Picture(rt.gameObject, Sprite.RoundedRect(36f), face, raycast: true);
+            var ir = Pin("Icon", rt.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(84f, 84f), new Vector2(0.5f, 0.5f));
+            Picture(ir.gameObject, Sprite.Icon(glyph), icon);
             var pedal = rt.gameObject.AddComponent<OnScreenPedal>();
             pedal.controls = onScreen;
             pedal.kind = kind;
             return pedal;
         }
-        var arrows = Rect("Steering Arrows", root.transform, Vector2.Zero, Vector2.Zero, new Vector2(560f, 300f));
+        var arrows = Pin("Steering Arrows", root.transform, Vector2.Zero, Vector2.Zero, new Vector2(560f, 300f));
         Pedal("Left Button", arrows.transform, Vector2.Zero, new Vector2(50f, 50f), new Vector2(200f, 200f), OnScreenPedal.Kind.Left, SpriteIcon.ArrowLeft);
         Pedal("Right Button", arrows.transform, Vector2.Zero, new Vector2(290f, 50f), new Vector2(200f, 200f), OnScreenPedal.Kind.Right, SpriteIcon.ArrowRight);
-        var wheelRoot = Rect("Steering Wheel", root.transform, Vector2.Zero, new Vector2(60f, 40f), new Vector2(380f, 380f));
-        var wheelFace = Rect("Wheel Face", wheelRoot.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(380f, 380f), new Vector2(0.5f, 0.5f));
-        Image(wheelFace.gameObject, ControlIcons.SteeringWheel(), UiPalette.Hex(0xF7F9FC, 0.55f), raycast: true);
+        var wheelRoot = Pin("Steering Wheel", root.transform, Vector2.Zero, new Vector2(60f, 40f), new Vector2(380f, 380f));
+        var wheelFace = Pin("Wheel Face", wheelRoot.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(380f, 380f), new Vector2(0.5f, 0.5f));
+        Picture(wheelFace.gameObject, ControlIcons.SteeringWheel(), UiPalette.Hex(0xF7F9FC, 0.55f), raycast: true);
         // The view sits on an object that always stays active, so it can show either steering.
         var view = root.gameObject.AddComponent<OnScreenWheel>();
         view.controls = onScreen;
@@ -116,7 +120,7 @@ public static class GameplayScene
         view.wheelFace = wheelFace;
         wheelRoot.gameObject.AddComponent<WheelGrip>().view = view;
         wheelRoot.gameObject.SetActive(false);
-        var pedals = Rect("Pedals", root.transform, new Vector2(1f, 0f), Vector2.Zero, new Vector2(560f, 360f));
+        var pedals = Pin("Pedals", root.transform, new Vector2(1f, 0f), Vector2.Zero, new Vector2(560f, 360f));
         Pedal("Gas Pedal", pedals.transform, new Vector2(1f, 0f), new Vector2(-50f, 50f), new Vector2(190f, 280f), OnScreenPedal.Kind.Gas, SpriteIcon.ArrowUp);
         Pedal("Brake Pedal", pedals.transform, new Vector2(1f, 0f), new Vector2(-270f, 50f), new Vector2(190f, 190f), OnScreenPedal.Kind.Brake, SpriteIcon.ArrowDown);
         return onScreen;
@@ -124,47 +128,50 @@ public static class GameplayScene
 
     private static void BuildHud(Transform canvas, GameplayController controller, Timer timer, GameplayButtonsHandler buttons, DamageManager damage, CarControls controls)
     {
-        var hud = Fill("HUD", canvas);
+        var hud = Stretched("HUD", canvas);
         var top = new Vector2(0f, 1f);
-        var pause = Button(PauseButton, hud.transform, top, new Vector2(40f, -40f), new Vector2(120f, 120f), null, ButtonKind.Neutral, Sprite.Icon(SpriteIcon.Pause));
+        var pause = PinnedButton(PauseButton, hud.transform, top, new Vector2(40f, -40f), new Vector2(120f, 120f), null, ButtonKind.Neutral, Sprite.Icon(SpriteIcon.Pause));
         pause.onClick.Bind(buttons.PauseButtonPressed);
-        var mode = Button(ControlModeButton, hud.transform, top, new Vector2(40f, -190f), new Vector2(120f, 120f), null, ButtonKind.Secondary);
+        // The HUD is for the pointer: the keys drive the car here, so its buttons take no focus.
+        pause.navigation = new Navigation { mode = Navigation.Mode.None };
+        var mode = PinnedButton(ControlModeButton, hud.transform, top, new Vector2(40f, -190f), new Vector2(120f, 120f), null, ButtonKind.Secondary);
         mode.onClick.Bind(controls.ChangeControls);
-        var modeIcon = Rect("Control Icon", mode.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(84f, 84f), new Vector2(0.5f, 0.5f));
-        controls.controlImage = Image(modeIcon.gameObject, null, UiPalette.TextOnAccent);
+        mode.navigation = new Navigation { mode = Navigation.Mode.None };
+        var modeIcon = Pin("Control Icon", mode.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(84f, 84f), new Vector2(0.5f, 0.5f));
+        controls.controlImage = Picture(modeIcon.gameObject, null, UiPalette.TextOnAccent);
 
         // Damage: a bar that fills and its text, beside the pause button.
-        var barBack = Rect("Damage Bar", hud.transform, top, new Vector2(190f, -62f), new Vector2(440f, 40f));
-        Image(barBack.gameObject, Sprite.RoundedRect(14f), UiPalette.Hex(0x0E1726, 0.7f));
-        var fill = Rect("Damage Fill", barBack.transform, Vector2.Zero, Vector2.Zero, new Vector2(440f, 40f));
-        damage.innerHealthImage = Image(fill.gameObject, Sprite.RoundedRect(14f), UiPalette.Danger);
+        var barBack = Pin("Damage Bar", hud.transform, top, new Vector2(190f, -62f), new Vector2(440f, 40f));
+        Picture(barBack.gameObject, Sprite.RoundedRect(14f), UiPalette.Hex(0x0E1726, 0.7f));
+        var fill = Pin("Damage Fill", barBack.transform, Vector2.Zero, Vector2.Zero, new Vector2(440f, 40f));
+        damage.innerHealthImage = Picture(fill.gameObject, Sprite.RoundedRect(14f), UiPalette.Danger);
         damage.innerHealthImage.type = Engine.UI.Image.Type.Filled;
         damage.innerHealthImage.fillMethod = Engine.UI.Image.FillMethod.Horizontal;
         damage.innerHealthImage.fillAmount = 0f;
-        damage.healthPercentage = Label("Damage Text", hud.transform, top, new Vector2(194f, -108f), new Vector2(440f, 50f), "car damaged 0%",
+        damage.healthPercentage = PinnedLabel("Damage Text", hud.transform, top, new Vector2(194f, -108f), new Vector2(440f, 50f), "car damaged 0%",
             UiPalette.CaptionSize, UiPalette.TextPrimary, TextAnchor.MiddleLeft);
 
         // Countdown, top right, with the hurry banner under the banner strip.
-        var timeSlot = Rect(TimeSlot, hud.transform, new Vector2(1f, 1f), new Vector2(-40f, -40f), new Vector2(340f, 120f));
-        Image(timeSlot.gameObject, Sprite.RoundedRect(30f), UiPalette.Hex(0x1B2A41, 0.85f));
-        Image(Rect("Clock", timeSlot.transform, new Vector2(0f, 0.5f), new Vector2(26f, 0f), new Vector2(64f, 64f), new Vector2(0f, 0.5f)).gameObject,
+        var timeSlot = Pin(TimeSlot, hud.transform, new Vector2(1f, 1f), new Vector2(-40f, -40f), new Vector2(340f, 120f));
+        Picture(timeSlot.gameObject, Sprite.RoundedRect(30f), UiPalette.Hex(0x1B2A41, 0.85f));
+        Picture(Pin("Clock", timeSlot.transform, new Vector2(0f, 0.5f), new Vector2(26f, 0f), new Vector2(64f, 64f), new Vector2(0f, 0.5f)).gameObject,
             Sprite.Icon(SpriteIcon.Restart), UiPalette.Coin);
-        timer.TimerText = Label("Timer Text", timeSlot.transform, new Vector2(1f, 0.5f), new Vector2(-24f, 0f), new Vector2(230f, 100f), "00:00",
+        timer.TimerText = PinnedLabel("Timer Text", timeSlot.transform, new Vector2(1f, 0.5f), new Vector2(-24f, 0f), new Vector2(230f, 100f), "00:00",
             UiPalette.HeadingSize, UiPalette.TextPrimary, TextAnchor.MiddleRight, bold: true);
         timer.TimerText.horizontalOverflow = HorizontalWrapMode.Overflow;
         timer.TimerText.rectTransform.pivot = new Vector2(1f, 0.5f);
         controller.TimeSlot = timeSlot.gameObject;
-        var hurry = Rect(HurryBanner, hud.transform, new Vector2(0.5f, 1f), new Vector2(0f, -170f), new Vector2(560f, 100f), new Vector2(0.5f, 1f));
-        Image(hurry.gameObject, Sprite.RoundedRect(50f), UiPalette.Danger);
-        Label("Hurry Text", hurry.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(560f, 100f), "HURRY UP!", UiPalette.HeadingSize,
+        var hurry = Pin(HurryBanner, hud.transform, new Vector2(0.5f, 1f), new Vector2(0f, -170f), new Vector2(560f, 100f), new Vector2(0.5f, 1f));
+        Picture(hurry.gameObject, Sprite.RoundedRect(50f), UiPalette.Danger);
+        PinnedLabel("Hurry Text", hurry.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(560f, 100f), "HURRY UP!", UiPalette.HeadingSize,
             UiPalette.TextOnAccent, bold: true).rectTransform.pivot = new Vector2(0.5f, 0.5f);
         timer.HurryText = hurry.gameObject;
 
-        var cpSlot = Rect(CheckpointSlot, hud.transform, new Vector2(1f, 1f), new Vector2(-40f, -180f), new Vector2(340f, 100f));
-        Image(cpSlot.gameObject, Sprite.RoundedRect(30f), UiPalette.Hex(0x1B2A41, 0.85f));
-        Image(Rect("Flag", cpSlot.transform, new Vector2(0f, 0.5f), new Vector2(26f, 0f), new Vector2(56f, 56f), new Vector2(0f, 0.5f)).gameObject,
+        var cpSlot = Pin(CheckpointSlot, hud.transform, new Vector2(1f, 1f), new Vector2(-40f, -180f), new Vector2(340f, 100f));
+        Picture(cpSlot.gameObject, Sprite.RoundedRect(30f), UiPalette.Hex(0x1B2A41, 0.85f));
+        Picture(Pin("Flag", cpSlot.transform, new Vector2(0f, 0.5f), new Vector2(26f, 0f), new Vector2(56f, 56f), new Vector2(0f, 0.5f)).gameObject,
             Sprite.Icon(SpriteIcon.Star), UiPalette.Secondary);
-        controller.checkpointsText = Label("Checkpoints Text", cpSlot.transform, new Vector2(1f, 0.5f), new Vector2(-24f, 0f), new Vector2(200f, 90f), "0 / 0",
+        controller.checkpointsText = PinnedLabel("Checkpoints Text", cpSlot.transform, new Vector2(1f, 0.5f), new Vector2(-24f, 0f), new Vector2(200f, 90f), "0 / 0",
             UiPalette.HeadingSize - 12, UiPalette.TextPrimary, TextAnchor.MiddleRight, bold: true);
         controller.checkpointsText.horizontalOverflow = HorizontalWrapMode.Overflow;
         controller.checkpointsText.rectTransform.pivot = new Vector2(1f, 0.5f);
@@ -177,64 +184,67 @@ public static class GameplayScene
         var wide = new Vector2(UiPalette.ButtonWidth, UiPalette.ButtonHeight);
         Button Add(string name, RectTransform panel, float x, float y, string label, ButtonKind kind, Action operation)
         {
-            var b = Button(name, panel.transform, mid, new Vector2(x, y), wide, label, kind);
+            var b = PinnedButton(name, panel.transform, mid, new Vector2(x, y), wide, label, kind);
             b.GetComponent<RectTransform>()!.pivot = new Vector2(0.5f, 0f);
             b.onClick.Bind(operation);
             return b;
         }
 
-        var (objective, op) = Dialog(ObjectiveScreen, canvas, "MISSION", UiPalette.Coin, new Vector2(1100f, 620f));
-        controller.LevelObjectiveText = Label("Objective Text", op.transform, new Vector2(0.5f, 0.5f), new Vector2(0f, 30f), new Vector2(960f, 240f), "",
+        var (objective, op) = HiddenDialog(ObjectiveScreen, canvas, "MISSION", UiPalette.Coin, new Vector2(1100f, 620f));
+        controller.LevelObjectiveText = PinnedLabel("Objective Text", op.transform, new Vector2(0.5f, 0.5f), new Vector2(0f, 30f), new Vector2(960f, 240f), "",
             UiPalette.BodySize, UiPalette.TextPrimary);
         controller.LevelObjectiveText.rectTransform.pivot = new Vector2(0.5f, 0.5f);
-        Add(ObjectiveOkButton, op, 0f, 60f, "GO!", ButtonKind.Primary, buttons.LevelObjectiveOKButtonPressed);
+        Focus(objective, Add(ObjectiveOkButton, op, 0f, 60f, "GO!", ButtonKind.Primary, buttons.LevelObjectiveOKButtonPressed));
         controller.objectiveScreen = objective;
         buttons.levelObjectiveScreen = objective;
 
-        var (pause, pp) = Dialog(PauseScreen, canvas, "PAUSED", UiPalette.TextPrimary, new Vector2(760f, 760f));
-        Add(ResumeButton, pp, 0f, 440f, "RESUME", ButtonKind.Primary, buttons.ResumeButtonPressed);
+        var (pause, pp) = HiddenDialog(PauseScreen, canvas, "PAUSED", UiPalette.TextPrimary, new Vector2(760f, 760f));
+        Focus(pause, Add(ResumeButton, pp, 0f, 440f, "RESUME", ButtonKind.Primary, buttons.ResumeButtonPressed));
         Add(RestartButton, pp, 0f, 270f, "RESTART", ButtonKind.Secondary, buttons.RestartButtonPressed);
         Add(HomeButton, pp, 0f, 100f, "HOME", ButtonKind.Neutral, buttons.HomeButtonPressed);
         buttons.gamePauseScreen = pause;
 
-        var (complete, cp) = Dialog(CompleteScreen, canvas, "LEVEL COMPLETE!", UiPalette.Success, new Vector2(1100f, 820f));
-        Label("Reward", cp.transform, new Vector2(0.5f, 1f), new Vector2(0f, -160f), new Vector2(900f, 90f), "+500 coins", UiPalette.HeadingSize - 8, UiPalette.Coin, bold: true)
-            .rectTransform.pivot = new Vector2(0.5f, 1f);
-        Add(NextLevelButton, cp, 0f, 400f, "NEXT LEVEL", ButtonKind.Primary, buttons.NextButtonPressed);
+        var (complete, cp) = HiddenDialog(CompleteScreen, canvas, "LEVEL COMPLETE!", UiPalette.Success, new Vector2(1100f, 820f));
+        // The completion writes what the level paid here (a checkpoint chain's bonus included).
+        buttons.rewardText = PinnedLabel("Reward", cp.transform, new Vector2(0.5f, 1f), new Vector2(0f, -160f), new Vector2(900f, 90f), "+500 coins",
+            UiPalette.HeadingSize - 8, UiPalette.Coin, bold: true);
+        buttons.rewardText.rectTransform.pivot = new Vector2(0.5f, 1f);
+        Focus(complete, Add(NextLevelButton, cp, 0f, 400f, "NEXT LEVEL", ButtonKind.Primary, buttons.NextButtonPressed));
         Add(RestartButton, cp, -235f, 235f, "RESTART", ButtonKind.Secondary, buttons.RestartButtonPressed);
         Add(GarageButton, cp, 235f, 235f, "GARAGE", ButtonKind.Secondary, buttons.BackToGarage);
         Add(HomeButton, cp, 0f, 70f, "HOME", ButtonKind.Neutral, buttons.HomeButtonPressed);
         buttons.gameCompleteScreen = complete;
 
-        var (fail, fp) = Dialog(FailScreen, canvas, "MISSION FAILED", UiPalette.Danger, new Vector2(1000f, 640f));
-        Label("Why", fp.transform, new Vector2(0.5f, 1f), new Vector2(0f, -160f), new Vector2(860f, 80f), "Keep out of the water and off the drops.",
+        var (fail, fp) = HiddenDialog(FailScreen, canvas, "MISSION FAILED", UiPalette.Danger, new Vector2(1000f, 640f));
+        PinnedLabel("Why", fp.transform, new Vector2(0.5f, 1f), new Vector2(0f, -160f), new Vector2(860f, 80f), "Keep out of the water and off the drops.",
             UiPalette.BodySize, UiPalette.TextSecondary).rectTransform.pivot = new Vector2(0.5f, 1f);
-        Add(RestartButton, fp, 0f, 230f, "TRY AGAIN", ButtonKind.Primary, buttons.RestartButtonPressed);
+        Focus(fail, Add(RestartButton, fp, 0f, 230f, "TRY AGAIN", ButtonKind.Primary, buttons.RestartButtonPressed));
         Add(HomeButton, fp, -235f, 70f, "HOME", ButtonKind.Neutral, buttons.HomeButtonPressed);
         Add(GarageButton, fp, 235f, 70f, "GARAGE", ButtonKind.Secondary, buttons.BackToGarage);
         buttons.gameFailScreen = fail;
 
-        var (timeUp, tp) = Dialog(TimeUpScreenName, canvas, "TIME'S UP!", UiPalette.Danger, new Vector2(1000f, 680f));
+        var (timeUp, tp) = HiddenDialog(TimeUpScreenName, canvas, "TIME'S UP!", UiPalette.Danger, new Vector2(1000f, 680f));
         var revive = Add(ReviveButton, tp, 0f, 390f, "REVIVE (FREE)", ButtonKind.Primary, buttons.ReviveCar);
-        Add(RestartButton, tp, 0f, 230f, "RESTART", ButtonKind.Secondary, buttons.RestartButtonPressed);
+        // Once revived the revive button hides, and RESTART is the way on.
+        Focus(timeUp, revive, Add(RestartButton, tp, 0f, 230f, "RESTART", ButtonKind.Secondary, buttons.RestartButtonPressed));
         Add(HomeButton, tp, 0f, 70f, "HOME", ButtonKind.Neutral, buttons.HomeButtonPressed);
         timeUp.AddComponent<TimeUpScreen>().reviveButton = revive.gameObject;
         buttons.timeUpScreen = timeUp;
 
-        var (rate, rp) = Dialog(RateUsScreen, canvas, "ENJOYING SKIDLINE?", UiPalette.Star, new Vector2(1000f, 560f));
-        Label("Ask", rp.transform, new Vector2(0.5f, 1f), new Vector2(0f, -170f), new Vector2(860f, 120f), "Rate us in the store - it takes a second!",
+        var (rate, rp) = HiddenDialog(RateUsScreen, canvas, "ENJOYING SKIDLINE?", UiPalette.Star, new Vector2(1000f, 560f));
+        PinnedLabel("Ask", rp.transform, new Vector2(0.5f, 1f), new Vector2(0f, -170f), new Vector2(860f, 120f), "Rate us in the store - it takes a second!",
             UiPalette.BodySize, UiPalette.TextSecondary).rectTransform.pivot = new Vector2(0.5f, 1f);
-        Add(RateUsYesButton, rp, -235f, 70f, "RATE NOW", ButtonKind.Primary, buttons.RateUsYesPressed);
+        Focus(rate, Add(RateUsYesButton, rp, -235f, 70f, "RATE NOW", ButtonKind.Primary, buttons.RateUsYesPressed));
         Add(RateUsNoButton, rp, 235f, 70f, "LATER", ButtonKind.Neutral, buttons.RateUsNoPressed);
         buttons.RateUsScreen = rate;
 
-        var (exit, ep) = Dialog(ExitDialog, canvas, "LEAVE THE LEVEL?", UiPalette.TextPrimary, new Vector2(1040f, 520f));
-        Label("Warning", ep.transform, new Vector2(0.5f, 1f), new Vector2(0f, -165f), new Vector2(900f, 80f), "This run will be lost.",
+        var (exit, ep) = HiddenDialog(ExitDialog, canvas, "LEAVE THE LEVEL?", UiPalette.TextPrimary, new Vector2(1040f, 520f));
+        PinnedLabel("Warning", ep.transform, new Vector2(0.5f, 1f), new Vector2(0f, -165f), new Vector2(900f, 80f), "This run will be lost.",
             UiPalette.BodySize, UiPalette.TextSecondary).rectTransform.pivot = new Vector2(0.5f, 1f);
         var exitHandler = exit.AddComponent<ExitButtonGameplayHandler>();
         exitHandler.GameplayExitSceneName = "MainMenu";
         Add(ExitYesButton, ep, -240f, 70f, "YES", ButtonKind.Danger, exitHandler.YesButtonPressed);
-        Add(ExitNoButton, ep, 240f, 70f, "NO", ButtonKind.Neutral, exitHandler.NoButtonPressed);
+        Focus(exit, Add(ExitNoButton, ep, 240f, 70f, "NO", ButtonKind.Neutral, exitHandler.NoButtonPressed));
         back.ExitDialogue = exit;
     }
 }

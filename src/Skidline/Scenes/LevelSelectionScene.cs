@@ -39,10 +39,8 @@ public static class LevelSelectionScene
         var canvas = UiKit.Canvas("LevelSelectionCanvas");
         UiKit.Backdrop(canvas.transform);
         Decor.RoadStripes(canvas.transform, "LevelSelectionStripes");
-        var screen = new GameObject("LevelSelection", canvas.transform).AddComponent<RectTransform>();
-        screen.Stretch();
+        var screen = UiKit.Screen("LevelSelection", canvas.transform);
         var buttons = screen.gameObject.AddComponent<SelectionSceneButtons>();
-        var keys = screen.gameObject.AddComponent<NavigationScope>();
         yield return 0.3f;
 
         UiKit.Label("LevelSelectionTitle", screen.transform, UiKit.Top, new Vector2(0f, -230f), new Vector2(1300f, 120f),
@@ -64,7 +62,7 @@ public static class LevelSelectionScene
             for (int j = 0; j < LevelCount; j++)
                 levelButtons[i].onClick.AddSetActive(rings[j], i == j);
         buttons.LevelButtonStyleParents = [grid.gameObject];
-        keys.firstSelected = grid.transform.GetChild(0).GetComponent<Button>();
+        UiKit.Focus(screen.gameObject, levelButtons[0]);
         buttons.SelectedLevelButtonStyle = 0;
         yield return 0.7f;
 
@@ -75,6 +73,8 @@ public static class LevelSelectionScene
             new Vector2(400f, 120f), "NEXT", ButtonKind.Primary, SpriteIcon.ArrowRight);
         next.onClick.Bind(buttons.NextButtonPressed);
         next.gameObject.SetActive(false);
+        // Choosing a level hands the focus to NEXT, so Enter, Enter plays it.
+        foreach (var level in levelButtons) level.onClick.Bind(next.Select);
         buttons.nextButton = next.gameObject;
 
         new GameObject("SelectionScreenBackHandler").AddComponent<SelectionScreenBackHandler>();

@@ -102,6 +102,10 @@ public static class MainMenuScene
             "PRIVACY", ButtonKind.Neutral, SpriteIcon.Check, smallText);
         privacy.onClick.Bind(handler.PrivacyPolicy);
 
+        // The version sits quietly in the top-left corner, where bug reports can quote it.
+        UiKit.Label("VersionLabel", panel.transform, UiKit.TopLeft, new Vector2(UiPalette.Gap + 200f, -UiPalette.Gap - 25f), new Vector2(400f, 50f),
+            "v" + Core.GameVersion.Text, UiPalette.CaptionSize, UiPalette.TextSecondary, TextAnchor.MiddleLeft);
+
         var gear = UiKit.Button("SettingsButton", panel.transform, UiKit.BottomRight,
             new Vector2(-UiPalette.Gap - UiPalette.IconButtonSize / 2f, y), new Vector2(UiPalette.IconButtonSize, UiPalette.IconButtonSize + 10f),
             "", ButtonKind.Neutral, UiIcons.Get(UiIcon.Gear));

@@ -12,7 +12,8 @@ using Skidline.Engine.Rendering;
 using Skidline.Engine.UI;
 using Skidline.Garage;
 using Skidline.VehicleKit;
-using static Skidline.Scenes.GameplayUi;
+using Skidline.Scenes.Ui;
+using static Skidline.Scenes.Ui.UiKit;
 
 namespace Skidline.Scenes;
 
@@ -73,6 +74,8 @@ public static class VehicleSelectionScene
 
         var canvasObject = new GameObject("Canvas");
         canvasObject.AddComponent<Canvas>();
+        // The garage's panels share one set of keys; Space stays the camera's demo key here.
+        canvasObject.AddComponent<NavigationScope>().spacePresses = false;
         var canvas = canvasObject.transform;
         var ui = new Ui(canvas, selection, coins, gems, dash, wheelTextures);
         ui.Build();
@@ -339,12 +342,12 @@ public static class VehicleSelectionScene
             var panels = new List<GameObject>();
             for (int i = 0; i < PanelNames.Length; i++)
             {
-                var p = Fill(PanelNames[i], canvas);
+                var p = Stretched(PanelNames[i], canvas);
                 panels.Add(p.gameObject);
             }
             selection.Panels = panels;
 
-            var back = Button(BackButton, canvas, TopLeft, new Vector2(40f, -40f), new Vector2(UiPalette.IconButtonSize, UiPalette.IconButtonSize),
+            var back = PinnedButton(BackButton, canvas, TopLeft, new Vector2(40f, -40f), new Vector2(UiPalette.IconButtonSize, UiPalette.IconButtonSize),
                 null, ButtonKind.Neutral, Sprite.Icon(SpriteIcon.ArrowLeft));
             back.onClick.Bind(selection.BackButtonPressed);
             selection.screenBackBtn = back.gameObject;
@@ -359,20 +362,22 @@ public static class VehicleSelectionScene
             BuildStore();
             shop.vehicles.AddRange(lockedItems);
             for (int i = 1; i < panels.Count; i++) panels[i].SetActive(false);
+            // PLAY has the focus on the main panel, PAINT on the customisation menu, the back arrow elsewhere.
+            Focus(canvas.gameObject, mainPlay!, firstCustomize!);
         }
 
         // Coin and gem chips at the top right: the counting labels, the floating "-price" label and the store button.
         private void BuildWallet()
         {
             // Right of the banner's place at the top centre: coins beside the store button, gems below them.
-            var bar = Rect("Wallet", canvas, TopRight, new Vector2(-40f, -40f), new Vector2(480f, 230f));
+            var bar = Pin("Wallet", canvas, TopRight, new Vector2(-40f, -40f), new Vector2(480f, 230f));
             Text Chip(string name, Vector2 at, UiIcon icon, Color edge)
             {
-                var chip = Rect(name + " Chip", bar.transform, TopLeft, at, new Vector2(320f, 100f));
-                Image(chip.gameObject, UiPalette.PillShape(), new Color(0.06f, 0.09f, 0.15f, 0.82f));
-                var ir = Rect("Icon", chip.transform, new Vector2(0f, 0.5f), new Vector2(14f, 0f), new Vector2(76f, 76f), new Vector2(0f, 0.5f));
-                Image(ir.gameObject, UiIcons.Get(icon), Color.white);
-                var label = Label(name, chip.transform, new Vector2(0f, 0.5f), new Vector2(104f, 0f), new Vector2(200f, 90f), "0",
+                var chip = Pin(name + " Chip", bar.transform, TopLeft, at, new Vector2(320f, 100f));
+                Picture(chip.gameObject, UiPalette.PillShape(), new Color(0.06f, 0.09f, 0.15f, 0.82f));
+                var ir = Pin("Icon", chip.transform, new Vector2(0f, 0.5f), new Vector2(14f, 0f), new Vector2(76f, 76f), new Vector2(0f, 0.5f));
+                Picture(ir.gameObject, UiIcons.Get(icon), Color.white);
+                var label = PinnedLabel(name, chip.transform, new Vector2(0f, 0.5f), new Vector2(104f, 0f), new Vector2(200f, 90f), "0",
                     UiPalette.ButtonTextSize, edge, TextAnchor.MiddleLeft, bold: true);
                 label.rectTransform.pivot = new Vector2(0f, 0.5f);
                 return label;
@@ -395,11 +400,11 @@ public static class VehicleSelectionScene
             coins.coinsTextWithCountingAnim.Add(coinLabel);
             gems.coinsTextWithCountingAnim.Add(gemLabel);
 
-            var store = Button(StoreButton, bar.transform, TopRight, Vector2.Zero, new Vector2(UiPalette.IconButtonSize, UiPalette.IconButtonSize),
+            var store = PinnedButton(StoreButton, bar.transform, TopRight, Vector2.Zero, new Vector2(UiPalette.IconButtonSize, UiPalette.IconButtonSize),
                 null, ButtonKind.Primary, Sprite.Icon(SpriteIcon.Cart));
             storeButton = store;
 
-            var spent = Label(SpentLabel, canvas, TopRight, new Vector2(-170f, -280f), new Vector2(300f, 80f), "", UiPalette.HeadingSize, Color.white, bold: true);
+            var spent = PinnedLabel(SpentLabel, canvas, TopRight, new Vector2(-170f, -280f), new Vector2(300f, 80f), "", UiPalette.HeadingSize, Color.white, bold: true);
             spent.rectTransform.pivot = new Vector2(0.5f, 1f);
             var floating = spent.gameObject.AddComponent<AnimateText>();
             floating.moveSpeed = 90f;
@@ -407,9 +412,9 @@ public static class VehicleSelectionScene
             coins.animatedText = floating;
             gems.animatedText = floating;
 
-            var n = Rect(Notice, canvas, Centre, new Vector2(0f, 120f), new Vector2(700f, 110f), Centre);
-            Image(n.gameObject, UiPalette.PillShape(), new Color(0.55f, 0.08f, 0.18f, 0.92f));
-            var nl = Label("Text", n.transform, Centre, Vector2.Zero, new Vector2(680f, 100f), PurchaseButton.NotEnoughCoins, UiPalette.BodySize, UiPalette.TextPrimary, bold: true);
+            var n = Pin(Notice, canvas, Centre, new Vector2(0f, 120f), new Vector2(700f, 110f), Centre);
+            Picture(n.gameObject, UiPalette.PillShape(), new Color(0.55f, 0.08f, 0.18f, 0.92f));
+            var nl = PinnedLabel("Text", n.transform, Centre, Vector2.Zero, new Vector2(680f, 100f), PurchaseButton.NotEnoughCoins, UiPalette.BodySize, UiPalette.TextPrimary, bold: true);
             nl.rectTransform.pivot = Centre;
             notice = n.gameObject.AddComponent<ShortNotice>();
             notice.label = nl;
@@ -420,20 +425,23 @@ public static class VehicleSelectionScene
 
         private void BuildMain(Transform panel)
         {
-            var title = Label("Title", panel, BottomLeft, new Vector2(60f, 200f), new Vector2(900f, 130f), "GARAGE", UiPalette.TitleSize, UiPalette.TextPrimary, TextAnchor.MiddleLeft, bold: true);
+            var title = PinnedLabel("Title", panel, BottomLeft, new Vector2(60f, 200f), new Vector2(900f, 130f), "GARAGE", UiPalette.TitleSize, UiPalette.TextPrimary, TextAnchor.MiddleLeft, bold: true);
             title.rectTransform.pivot = new Vector2(0f, 0f);
-            var hint = Label("Hint", panel, BottomLeft, new Vector2(64f, 150f), new Vector2(900f, 60f), "Drag to look around your car", UiPalette.CaptionSize, UiPalette.TextSecondary, TextAnchor.MiddleLeft);
+            var hint = PinnedLabel("Hint", panel, BottomLeft, new Vector2(64f, 150f), new Vector2(900f, 60f), "Drag to look around your car", UiPalette.CaptionSize, UiPalette.TextSecondary, TextAnchor.MiddleLeft);
             hint.rectTransform.pivot = new Vector2(0f, 0f);
-            var customize = Button(CustomizeButton, panel, BottomRight, new Vector2(-500f, 60f), new Vector2(UiPalette.ButtonWidth, UiPalette.ButtonHeight), "CUSTOMIZE", ButtonKind.Secondary);
+            var customize = PinnedButton(CustomizeButton, panel, BottomRight, new Vector2(-500f, 60f), new Vector2(UiPalette.ButtonWidth, UiPalette.ButtonHeight), "CUSTOMIZE", ButtonKind.Secondary);
             customize.onClick.Bind(selection.ShowCustomizationPanel);
             selection.customizeButton = customize.gameObject;
-            var play = Button(PlayButton, panel, BottomRight, new Vector2(-60f, 60f), new Vector2(UiPalette.ButtonWidth, UiPalette.ButtonHeight), "PLAY", ButtonKind.Primary);
+            var play = PinnedButton(PlayButton, panel, BottomRight, new Vector2(-60f, 60f), new Vector2(UiPalette.ButtonWidth, UiPalette.ButtonHeight), "PLAY", ButtonKind.Primary);
             play.onClick.Bind(selection.PlayButtonPressed);
+            mainPlay = play;
         }
+
+        private Button? mainPlay, firstCustomize;
 
         private void PanelBack(Transform panel, int to)
         {
-            var b = Button(PanelBackButton, panel, TopLeft, new Vector2(40f, -40f), new Vector2(UiPalette.IconButtonSize, UiPalette.IconButtonSize),
+            var b = PinnedButton(PanelBackButton, panel, TopLeft, new Vector2(40f, -40f), new Vector2(UiPalette.IconButtonSize, UiPalette.IconButtonSize),
                 null, ButtonKind.Neutral, Sprite.Icon(SpriteIcon.ArrowLeft));
             b.onClick.Bind(selection.ChangePanel, to);
         }
@@ -448,24 +456,25 @@ public static class VehicleSelectionScene
             };
             for (int i = 0; i < entries.Length; i++)
             {
-                var b = Button(entries[i].Name, strip, BottomLeft, new Vector2(60f + i * 440f, 50f), new Vector2(400f, UiPalette.ButtonHeight),
+                var b = PinnedButton(entries[i].Name, strip, BottomLeft, new Vector2(60f + i * 440f, 50f), new Vector2(400f, UiPalette.ButtonHeight),
                     entries[i].Text, i == 3 ? ButtonKind.Primary : ButtonKind.Secondary);
                 b.onClick.Bind(selection.ChangePanel, entries[i].Panel);
+                firstCustomize ??= b;
             }
         }
 
         /// <summary>The dark strip along the bottom that holds a panel's choices, with a title and the direct coin balance.</summary>
         private Transform Strip(Transform panel, string title, float height)
         {
-            var strip = Rect("Strip", panel, Bottom, new Vector2(0f, 30f), new Vector2(1840f, height), Bottom);
-            Image(strip.gameObject, UiPalette.PanelShape(), new Color(UiPalette.Panel.r, UiPalette.Panel.g, UiPalette.Panel.b, 0.9f));
-            Image(Fill("Edge", strip.transform).gameObject, UiPalette.PanelEdgeShape(), UiPalette.PanelEdge);
-            var t = Label("Title", panel, Bottom, new Vector2(-620f, 30f + height + 10f), new Vector2(600f, 80f), title, UiPalette.HeadingSize, UiPalette.TextPrimary, TextAnchor.MiddleLeft, bold: true);
+            var strip = Pin("Strip", panel, Bottom, new Vector2(0f, 30f), new Vector2(1840f, height), Bottom);
+            Picture(strip.gameObject, UiPalette.PanelShape(), new Color(UiPalette.Panel.r, UiPalette.Panel.g, UiPalette.Panel.b, 0.9f));
+            Picture(Stretched("Edge", strip.transform).gameObject, UiPalette.PanelEdgeShape(), UiPalette.PanelEdge);
+            var t = PinnedLabel("Title", panel, Bottom, new Vector2(-620f, 30f + height + 10f), new Vector2(600f, 80f), title, UiPalette.HeadingSize, UiPalette.TextPrimary, TextAnchor.MiddleLeft, bold: true);
             t.rectTransform.pivot = new Vector2(0.5f, 0f);
-            var balance = Rect("Balance", panel, Bottom, new Vector2(700f, 30f + height + 10f), new Vector2(420f, 80f), new Vector2(0.5f, 0f));
-            var icon = Rect("Icon", balance.transform, new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(64f, 64f), new Vector2(0f, 0.5f));
-            Image(icon.gameObject, UiIcons.Get(UiIcon.Coin), Color.white);
-            var label = Label("Balance Text", balance.transform, new Vector2(0f, 0.5f), new Vector2(80f, 0f), new Vector2(330f, 80f), "0", UiPalette.BodySize, UiPalette.Coin, TextAnchor.MiddleLeft, bold: true);
+            var balance = Pin("Balance", panel, Bottom, new Vector2(700f, 30f + height + 10f), new Vector2(420f, 80f), new Vector2(0.5f, 0f));
+            var icon = Pin("Icon", balance.transform, new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(64f, 64f), new Vector2(0f, 0.5f));
+            Picture(icon.gameObject, UiIcons.Get(UiIcon.Coin), Color.white);
+            var label = PinnedLabel("Balance Text", balance.transform, new Vector2(0f, 0.5f), new Vector2(80f, 0f), new Vector2(330f, 80f), "0", UiPalette.BodySize, UiPalette.Coin, TextAnchor.MiddleLeft, bold: true);
             label.rectTransform.pivot = new Vector2(0f, 0.5f);
             coins.coinsTextArray.Add(label);
             return strip.transform;
@@ -480,26 +489,26 @@ public static class VehicleSelectionScene
             float x0 = (1840f - (count * cell + (count - 1) * gap)) / 2f;
             for (int i = 0; i < count; i++)
             {
-                var root = Rect(prefix + " Item " + i, strip, BottomLeft, new Vector2(x0 + i * (cell + gap), 20f), new Vector2(cell, 346f));
-                var swatch = Button(prefix + "Button" + i, root.transform, Top, new Vector2(0f, -16f), new Vector2(180f, 180f), null, ButtonKind.Neutral);
+                var root = Pin(prefix + " Item " + i, strip, BottomLeft, new Vector2(x0 + i * (cell + gap), 20f), new Vector2(cell, 346f));
+                var swatch = PinnedButton(prefix + "Button" + i, root.transform, Top, new Vector2(0f, -16f), new Vector2(180f, 180f), null, ButtonKind.Neutral);
                 swatch.rectTransform.pivot = new Vector2(0.5f, 1f);
                 swatch.onClick.Bind(select, i);
                 face(swatch.transform, new Vector2(150f, 150f), false);
-                var name = Label("Caption", root.transform, Top, new Vector2(0f, -200f), new Vector2(cell, 44f), caption(i), UiPalette.CaptionSize, UiPalette.TextSecondary);
+                var name = PinnedLabel("Caption", root.transform, Top, new Vector2(0f, -200f), new Vector2(cell, 44f), caption(i), UiPalette.CaptionSize, UiPalette.TextSecondary);
                 name.rectTransform.pivot = new Vector2(0.5f, 1f);
                 if (i == 0) continue;
 
-                var lockedFace = Rect("Locked Face", root.transform, Top, new Vector2(0f, -16f), new Vector2(180f, 180f), new Vector2(0.5f, 1f));
-                Image(lockedFace.gameObject, UiPalette.ButtonShape(), UiPalette.NeutralDeep, raycast: true);
+                var lockedFace = Pin("Locked Face", root.transform, Top, new Vector2(0f, -16f), new Vector2(180f, 180f), new Vector2(0.5f, 1f));
+                Picture(lockedFace.gameObject, UiPalette.ButtonShape(), UiPalette.NeutralDeep, raycast: true);
                 face(lockedFace.transform, new Vector2(150f, 150f), true);
-                var padlock = Rect("Padlock", root.transform, Top, new Vector2(0f, -56f), new Vector2(100f, 100f), new Vector2(0.5f, 1f));
-                Image(padlock.gameObject, UiIcons.Get(UiIcon.Padlock), UiPalette.TextPrimary);
+                var padlock = Pin("Padlock", root.transform, Top, new Vector2(0f, -56f), new Vector2(100f, 100f), new Vector2(0.5f, 1f));
+                Picture(padlock.gameObject, UiIcons.Get(UiIcon.Padlock), UiPalette.TextPrimary);
 
-                var buy = Button("Buy" + prefix + i, root.transform, Bottom, new Vector2(0f, 8f), new Vector2(cell - 20f, 74f), null, ButtonKind.Primary);
+                var buy = PinnedButton("Buy" + prefix + i, root.transform, Bottom, new Vector2(0f, 8f), new Vector2(cell - 20f, 74f), null, ButtonKind.Primary);
                 buy.rectTransform.pivot = new Vector2(0.5f, 0f);
-                var coin = Rect("Coin", buy.transform, new Vector2(0f, 0.5f), new Vector2(18f, 0f), new Vector2(50f, 50f), new Vector2(0f, 0.5f));
-                Image(coin.gameObject, UiIcons.Get(UiIcon.Coin), Color.white);
-                var price = Label("Price", buy.transform, new Vector2(0f, 0.5f), new Vector2(78f, 0f), new Vector2(cell - 110f, 70f), "", UiPalette.BodySize, UiPalette.TextOnAccent, TextAnchor.MiddleLeft, bold: true);
+                var coin = Pin("Coin", buy.transform, new Vector2(0f, 0.5f), new Vector2(18f, 0f), new Vector2(50f, 50f), new Vector2(0f, 0.5f));
+                Picture(coin.gameObject, UiIcons.Get(UiIcon.Coin), Color.white);
+                var price = PinnedLabel("Price", buy.transform, new Vector2(0f, 0.5f), new Vector2(78f, 0f), new Vector2(cell - 110f, 70f), "", UiPalette.BodySize, UiPalette.TextOnAccent, TextAnchor.MiddleLeft, bold: true);
                 price.rectTransform.pivot = new Vector2(0f, 0.5f);
 
                 // The lock lives outside the panels, so every item shows its right face from the garage's first frame.
@@ -534,8 +543,8 @@ public static class VehicleSelectionScene
             Choices(strip, "Paint", GameConstants.Colors.Length, PaintPrices, selection.SelectColor, (cell, size, locked) =>
             {
                 var c = GameConstants.Colors[IndexOf(cell)];
-                var disc = Rect("Colour", cell, Centre, Vector2.Zero, size, Centre);
-                Image(disc.gameObject, UiPalette.CircleShape(), locked ? c * new Color(0.45f, 0.45f, 0.45f, 1f) : c);
+                var disc = Pin("Colour", cell, Centre, Vector2.Zero, size, Centre);
+                Picture(disc.gameObject, UiPalette.CircleShape(), locked ? c * new Color(0.45f, 0.45f, 0.45f, 1f) : c);
             }, i => ColorNames[i]);
         }
 
@@ -547,14 +556,14 @@ public static class VehicleSelectionScene
             {
                 var c = GameConstants.Colors[IndexOf(cell)];
                 // Glass over a light pane: the tint colour at a see-through strength.
-                var pane = Rect("Pane", cell, Centre, Vector2.Zero, size, Centre);
-                Image(pane.gameObject, Sprite.RoundedRect(24f), new Color(0.82f, 0.86f, 0.9f, 1f));
-                var glass = Rect("Glass", cell, Centre, Vector2.Zero, size, Centre);
+                var pane = Pin("Pane", cell, Centre, Vector2.Zero, size, Centre);
+                Picture(pane.gameObject, Sprite.RoundedRect(24f), new Color(0.82f, 0.86f, 0.9f, 1f));
+                var glass = Pin("Glass", cell, Centre, Vector2.Zero, size, Centre);
                 var tint = new Color(c.r, c.g, c.b, locked ? 0.35f : 0.62f);
-                Image(glass.gameObject, Sprite.RoundedRect(24f), tint);
-                var shine = Rect("Shine", cell, Centre, new Vector2(-28f, 30f), new Vector2(size.X * 0.2f, size.Y * 0.55f), Centre);
+                Picture(glass.gameObject, Sprite.RoundedRect(24f), tint);
+                var shine = Pin("Shine", cell, Centre, new Vector2(-28f, 30f), new Vector2(size.X * 0.2f, size.Y * 0.55f), Centre);
                 shine.transform.localRotation = Quat.Euler(0f, 0f, -28f);
-                Image(shine.gameObject, Sprite.RoundedRect(10f), new Color(1f, 1f, 1f, 0.35f));
+                Picture(shine.gameObject, Sprite.RoundedRect(10f), new Color(1f, 1f, 1f, 0.35f));
             }, i => ColorNames[i]);
         }
 
@@ -566,8 +575,8 @@ public static class VehicleSelectionScene
             Choices(strip, "Wheel", wheels.Count, WheelPrices, selection.SelectWheel, (cell, size, locked) =>
             {
                 var texture = wheels[IndexOf(cell)] as Texture2D;
-                var disc = Rect("Wheel", cell, Centre, Vector2.Zero, size, Centre);
-                var image = Image(disc.gameObject, texture is null ? UiPalette.CircleShape() : Sprite.Create(texture), locked ? new Color(0.5f, 0.5f, 0.55f, 1f) : Color.white);
+                var disc = Pin("Wheel", cell, Centre, Vector2.Zero, size, Centre);
+                var image = Picture(disc.gameObject, texture is null ? UiPalette.CircleShape() : Sprite.Create(texture), locked ? new Color(0.5f, 0.5f, 0.55f, 1f) : Color.white);
                 image.preserveAspect = true;
             }, i => WheelCaption(i));
         }
@@ -593,25 +602,25 @@ public static class VehicleSelectionScene
         private void BuildDashboard(Transform panel)
         {
             PanelBack(panel, 1);
-            var card = Rect("Readout", panel, BottomRight, new Vector2(-60f, 60f), new Vector2(620f, 300f));
-            Image(card.gameObject, UiPalette.PanelShape(), new Color(0.06f, 0.09f, 0.15f, 0.85f));
-            Image(Fill("Edge", card.transform).gameObject, UiPalette.PanelEdgeShape(), UiPalette.PanelEdge);
-            var speed = Label("Speed Text", card.transform, TopLeft, new Vector2(40f, -30f), new Vector2(300f, 120f), "0", UiPalette.TitleSize, UiPalette.TextPrimary, TextAnchor.MiddleLeft, bold: true);
-            Label("Speed Unit", card.transform, TopLeft, new Vector2(40f, -150f), new Vector2(260f, 50f), "km/h", UiPalette.CaptionSize, UiPalette.TextSecondary, TextAnchor.MiddleLeft);
-            var rpm = Label("Rpm Text", card.transform, TopRight, new Vector2(-40f, -30f), new Vector2(260f, 120f), "0", UiPalette.HeadingSize, UiPalette.Accent, TextAnchor.MiddleRight, bold: true);
-            Label("Rpm Unit", card.transform, TopRight, new Vector2(-40f, -150f), new Vector2(260f, 50f), "rpm", UiPalette.CaptionSize, UiPalette.TextSecondary, TextAnchor.MiddleRight);
+            var card = Pin("Readout", panel, BottomRight, new Vector2(-60f, 60f), new Vector2(620f, 300f));
+            Picture(card.gameObject, UiPalette.PanelShape(), new Color(0.06f, 0.09f, 0.15f, 0.85f));
+            Picture(Stretched("Edge", card.transform).gameObject, UiPalette.PanelEdgeShape(), UiPalette.PanelEdge);
+            var speed = PinnedLabel("Speed Text", card.transform, TopLeft, new Vector2(40f, -30f), new Vector2(300f, 120f), "0", UiPalette.TitleSize, UiPalette.TextPrimary, TextAnchor.MiddleLeft, bold: true);
+            PinnedLabel("Speed Unit", card.transform, TopLeft, new Vector2(40f, -150f), new Vector2(260f, 50f), "km/h", UiPalette.CaptionSize, UiPalette.TextSecondary, TextAnchor.MiddleLeft);
+            var rpm = PinnedLabel("Rpm Text", card.transform, TopRight, new Vector2(-40f, -30f), new Vector2(260f, 120f), "0", UiPalette.HeadingSize, UiPalette.Accent, TextAnchor.MiddleRight, bold: true);
+            PinnedLabel("Rpm Unit", card.transform, TopRight, new Vector2(-40f, -150f), new Vector2(260f, 50f), "rpm", UiPalette.CaptionSize, UiPalette.TextSecondary, TextAnchor.MiddleRight);
 
-            var bar = Rect("Rpm Bar", card.transform, Bottom, new Vector2(0f, 40f), new Vector2(540f, 40f), Bottom);
-            Image(bar.gameObject, UiPalette.PillShape(), UiPalette.NeutralDeep);
-            var fillArea = Fill("Fill Area", bar.transform);
-            var fill = Fill("Fill", fillArea.transform);
-            Image(fill.gameObject, UiPalette.PillShape(), UiPalette.Accent);
+            var bar = Pin("Rpm Bar", card.transform, Bottom, new Vector2(0f, 40f), new Vector2(540f, 40f), Bottom);
+            Picture(bar.gameObject, UiPalette.PillShape(), UiPalette.NeutralDeep);
+            var fillArea = Stretched("Fill Area", bar.transform);
+            var fill = Stretched("Fill", fillArea.transform);
+            Picture(fill.gameObject, UiPalette.PillShape(), UiPalette.Accent);
             var slider = bar.gameObject.AddComponent<Slider>();
             slider.fillRect = fill;
             slider.minValue = 0f;
             slider.maxValue = 2000f;
             slider.interactable = false;
-            var title = Label("Title", panel, BottomLeft, new Vector2(60f, 60f), new Vector2(1000f, 120f), "DASHBOARD", UiPalette.TitleSize, UiPalette.TextPrimary, TextAnchor.MiddleLeft, bold: true);
+            var title = PinnedLabel("Title", panel, BottomLeft, new Vector2(60f, 60f), new Vector2(1000f, 120f), "DASHBOARD", UiPalette.TitleSize, UiPalette.TextPrimary, TextAnchor.MiddleLeft, bold: true);
             title.rectTransform.pivot = Vector2.Zero;
 
             dash.Components.txtSpeed = speed;
@@ -621,28 +630,30 @@ public static class VehicleSelectionScene
 
         private void BuildStore()
         {
-            var panel = Rect(StorePanel, canvas, Centre, new Vector2(0f, -30f), new Vector2(1400f, 820f), Centre);
+            var panel = Pin(StorePanel, canvas, Centre, new Vector2(0f, -30f), new Vector2(1400f, 820f), Centre);
             // A scrim that travels with the panel, so the garage behind cannot be pressed while the store is open.
-            var scrim = Rect("Scrim", panel.transform, Centre, new Vector2(0f, 30f), new Vector2(2200f, 1300f), Centre);
-            Image(scrim.gameObject, null, UiPalette.Scrim, raycast: true);
-            Image(Fill("Body", panel.transform).gameObject, UiPalette.PanelShape(), UiPalette.Panel, raycast: true);
-            Image(Fill("Edge", panel.transform).gameObject, UiPalette.PanelEdgeShape(), UiPalette.PanelEdge);
-            var title = Label("Title", panel.transform, TopLeft, new Vector2(56f, -36f), new Vector2(600f, 110f), "STORE", UiPalette.TitleSize, UiPalette.TextPrimary, TextAnchor.MiddleLeft, bold: true);
-            var close = Button(StoreCloseButton, panel.transform, TopRight, new Vector2(-36f, -36f), new Vector2(UiPalette.IconButtonSize, UiPalette.IconButtonSize),
+            var scrim = Pin("Scrim", panel.transform, Centre, new Vector2(0f, 30f), new Vector2(2200f, 1300f), Centre);
+            Picture(scrim.gameObject, null, UiPalette.Scrim, raycast: true);
+            Picture(Stretched("Body", panel.transform).gameObject, UiPalette.PanelShape(), UiPalette.Panel, raycast: true);
+            Picture(Stretched("Edge", panel.transform).gameObject, UiPalette.PanelEdgeShape(), UiPalette.PanelEdge);
+            var title = PinnedLabel("Title", panel.transform, TopLeft, new Vector2(56f, -36f), new Vector2(600f, 110f), "STORE", UiPalette.TitleSize, UiPalette.TextPrimary, TextAnchor.MiddleLeft, bold: true);
+            var close = PinnedButton(StoreCloseButton, panel.transform, TopRight, new Vector2(-36f, -36f), new Vector2(UiPalette.IconButtonSize, UiPalette.IconButtonSize),
                 null, ButtonKind.Neutral, Sprite.Icon(SpriteIcon.Cross));
 
             Text Balance(string name, float x, UiIcon icon, Color color)
             {
-                var r = Rect(name, panel.transform, TopRight, new Vector2(x, -56f), new Vector2(300f, 80f));
-                var i = Rect("Icon", r.transform, new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(70f, 70f), new Vector2(0f, 0.5f));
-                Image(i.gameObject, UiIcons.Get(icon), Color.white);
-                var l = Label("Value", r.transform, new Vector2(0f, 0.5f), new Vector2(86f, 0f), new Vector2(230f, 80f), "0", UiPalette.HeadingSize, color, TextAnchor.MiddleLeft, bold: true);
+                var r = Pin(name, panel.transform, TopRight, new Vector2(x, -56f), new Vector2(300f, 80f));
+                var i = Pin("Icon", r.transform, new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(70f, 70f), new Vector2(0f, 0.5f));
+                Picture(i.gameObject, UiIcons.Get(icon), Color.white);
+                var l = PinnedLabel("Value", r.transform, new Vector2(0f, 0.5f), new Vector2(86f, 0f), new Vector2(230f, 80f), "0", UiPalette.HeadingSize, color, TextAnchor.MiddleLeft, bold: true);
                 l.rectTransform.pivot = new Vector2(0f, 0.5f);
                 return l;
             }
             var shopCoins = Balance("Store Coins", -500f, UiIcon.Coin, UiPalette.Coin);
             var shopGems = Balance("Store Gems", -190f, UiIcon.Gem, UiPalette.Gem);
 
+            // Its own keys while it is in view (parked off to the right, it takes none).
+            panel.gameObject.AddComponent<NavigationScope>().firstSelected = close;
             shop = panel.gameObject.AddComponent<Shop>();
             shop.store = panel.gameObject;
             shop.shopCoinsText = shopCoins;
@@ -653,7 +664,7 @@ public static class VehicleSelectionScene
             foreach (var g in purchaseGuards) g.shop = shop;
 
             // Grants: coins and gems on cards, through the wallets so the balance counts up behind the store.
-            var row = Rect("Grants", panel.transform, Top, new Vector2(0f, -200f), new Vector2(1300f, 280f), new Vector2(0.5f, 1f));
+            var row = Pin("Grants", panel.transform, Top, new Vector2(0f, -200f), new Vector2(1300f, 280f), new Vector2(0.5f, 1f));
             int cards = CoinGrants.Length + GemGrants.Length;
             float w = 236f, gap = (1300f - cards * w) / (cards - 1);
             int k = 0;
@@ -679,7 +690,7 @@ public static class VehicleSelectionScene
             };
             for (int i = 0; i < actions.Length; i++)
             {
-                var b = Button(actions[i].Name, panel.transform, BottomLeft, new Vector2(50f + (i % 2) * 660f, 190f - (i / 2) * 140f),
+                var b = PinnedButton(actions[i].Name, panel.transform, BottomLeft, new Vector2(50f + (i % 2) * 660f, 190f - (i / 2) * 140f),
                     new Vector2(640f, UiPalette.ButtonHeight), actions[i].Text, actions[i].Kind);
                 b.onClick.Bind(actions[i].Op);
             }
@@ -697,13 +708,13 @@ public static class VehicleSelectionScene
 
         private static Button Grant(Transform row, string name, int index, float w, float gap, int amount, UiIcon icon, Color color)
         {
-            var b = Button(name, row, TopLeft, new Vector2(index * (w + gap), 0f), new Vector2(w, 280f), null, ButtonKind.Neutral);
-            var ir = Rect("Icon", b.transform, Top, new Vector2(0f, -30f), new Vector2(110f, 110f), new Vector2(0.5f, 1f));
-            Image(ir.gameObject, UiIcons.Get(icon), Color.white);
-            var amountText = Label("Amount", b.transform, Top, new Vector2(0f, -150f), new Vector2(w - 10f, 70f), amount.ToString("N0", System.Globalization.CultureInfo.InvariantCulture),
+            var b = PinnedButton(name, row, TopLeft, new Vector2(index * (w + gap), 0f), new Vector2(w, 280f), null, ButtonKind.Neutral);
+            var ir = Pin("Icon", b.transform, Top, new Vector2(0f, -30f), new Vector2(110f, 110f), new Vector2(0.5f, 1f));
+            Picture(ir.gameObject, UiIcons.Get(icon), Color.white);
+            var amountText = PinnedLabel("Amount", b.transform, Top, new Vector2(0f, -150f), new Vector2(w - 10f, 70f), amount.ToString("N0", System.Globalization.CultureInfo.InvariantCulture),
                 UiPalette.HeadingSize - 12, color, bold: true);
             amountText.rectTransform.pivot = new Vector2(0.5f, 1f);
-            var free = Label("Free", b.transform, Top, new Vector2(0f, -215f), new Vector2(w - 10f, 46f), "FREE", UiPalette.CaptionSize, UiPalette.Success, bold: true);
+            var free = PinnedLabel("Free", b.transform, Top, new Vector2(0f, -215f), new Vector2(w - 10f, 46f), "FREE", UiPalette.CaptionSize, UiPalette.Success, bold: true);
             free.rectTransform.pivot = new Vector2(0.5f, 1f);
             return b;
         }

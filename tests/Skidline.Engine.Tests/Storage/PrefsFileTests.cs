@@ -126,11 +126,6 @@ public class PrefsFileTests
         { "an array", Encoding.UTF8.GetBytes("[1, 2, 3]") },
         { "text after the object", Encoding.UTF8.GetBytes("{\"int\": {}} {}") },
         { "a section that is not an object", Encoding.UTF8.GetBytes("{\"int\": [1]}") },
-        { "a fractional integer", Encoding.UTF8.GetBytes("{\"int\": {\"TotalCoins\": 1.5}}") },
-        { "an integer out of range", Encoding.UTF8.GetBytes("{\"int\": {\"TotalCoins\": 3000000000}}") },
-        { "a float that is an unknown word", Encoding.UTF8.GetBytes("{\"float\": {\"RedColor\": \"nan\"}}") },
-        { "a text that is a number", Encoding.UTF8.GetBytes("{\"string\": {\"PreviousScene\": 5}}") },
-        { "a lone surrogate", Encoding.UTF8.GetBytes("{\"string\": {\"PreviousScene\": \"\\ud800\"}}") },
     };
 
     [Theory]
@@ -156,6 +151,119 @@ public class PrefsFileTests
         host.Step(1);
         Assert.Equal(500, PrefsFile.Parse(File.ReadAllBytes(file))["TotalCoins"].Int);
         Assert.True(File.Exists(aside));
+    }
+
+    // One entry that does not fit its section, beside entries that do; the bad one reads as absent.
+    [Theory]
+    [InlineData("int", "\"TotalCoins\": 3000000000", "TotalCoins")]
+    [InlineData("int", "\"TotalCoins\": -2147483649", "TotalCoins")]
+    [InlineData("int", "\"TotalCoins\": 1500.5", "TotalCoins")]
+    [InlineData("int", "\"TotalCoins\": \"9000\"", "TotalCoins")]
+    [InlineData("int", "\"TotalCoins\": null", "TotalCoins")]
+    [InlineData("int", "\"TotalCoins\": {\"a\": 1}", "TotalCoins")]
+    [InlineData("float", "\"RedColor\": \"nan\"", "RedColor")]
+    [InlineData("float", "\"RedColor\": 1e39", "RedColor")]
+    [InlineData("float", "\"RedColor\": true", "RedColor")]
+    [InlineData("string", "\"PreviousScene\": 5", "PreviousScene")]
+    [InlineData("string", "\"PreviousScene\": \"\\ud800\"", "PreviousScene")]
+    public void An_entry_that_does_not_fit_its_type_is_left_out_logged_with_its_key_and_the_rest_is_kept(
+        string section, string entry, string key)
+    {
+        using var dir = new TempFolder();
+        string file = dir.File("prefs.json");
+        string Section(string name, string kept) => "\"" + name + "\": {" + (name == section ? entry + ", " : "") + kept + "}";
+        string text = "{" + Section("int", "\" UnlockedLevels\": 6, \"QualityLevel\": 3") + ", " +
+                      Section("float", "\"GreenColor\": 0.25") + ", " +
+                      Section("string", "\"AudioSetting\": \"on\"") + "}";
+        File.WriteAllText(file, text);
+
+        using var host = TestHosts.In(dir.Path);
+        Assert.Empty(Directory.GetFiles(dir.Path, "prefs.json.corrupt-*"));
+        Assert.False(host.Context.Prefs.HasKey(key));
+        Assert.Equal(0, Prefs.GetInt("TotalCoins"));
+        Assert.Equal(-1f, Prefs.GetFloat("RedColor", -1f));
+        Assert.Equal("none", Prefs.GetString("PreviousScene", "none"));
+        // Everything else stands, values in range kept as they are (a quality the menu does not offer too).
+        Assert.Equal(6, Prefs.GetInt(" UnlockedLevels"));
+        Assert.Equal(3, Prefs.GetInt("QualityLevel"));
+        Assert.Equal(0.25f, Prefs.GetFloat("GreenColor"));
+        Assert.Equal("on", Prefs.GetString("AudioSetting"));
+        var error = Assert.Single(host.Context.Log.Lines, l => l.Level == LogLevel.Error);
+        Assert.Contains("\"" + key + "\"", error.Message);
+
+        // The next save keeps the good entries and no longer holds the bad one.
+        Prefs.SetInt("Music", 1);
+        host.Step(1);
+        var saved = PrefsFile.Parse(File.ReadAllBytes(file));
+        Assert.Equal(6, saved[" UnlockedLevels"].Int);
+        Assert.False(saved.ContainsKey(key));
+    }
+
+    [Fact]
+    public void Several_bad_entries_are_each_logged_once()
+    {
+        using var dir = new TempFolder();
+        File.WriteAllText(dir.File("prefs.json"),
+            "{\"int\": {\"TotalCoins\": 3000000000, \"TotalGems\": 1.5, \"Music\": 1}}");
+        using var host = TestHosts.In(dir.Path);
+        host.Step(3);
+        var errors = host.Context.Log.Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Message).ToArray();
+        Assert.Equal(2, errors.Length);
+        Assert.Contains(errors, m => m.Contains("\"TotalCoins\""));
+        Assert.Contains(errors, m => m.Contains("\"TotalGems\""));
+        Assert.Equal(1, Prefs.GetInt("Music"));
+    }
+
+    // What can stand where the save should be and is not a file to read: each is kept aside, defaults apply,
+    // and the start neither waits on it nor reads it to the end.
+    public static TheoryData<string> NotAFile => new() { "pipe", "endless device", "folder", "over 16 MiB" };
+
+    [Theory]
+    [MemberData(nameof(NotAFile))]
+    public void Only_an_ordinary_file_of_at_most_16_MiB_is_read(string what)
+    {
+        if (OperatingSystem.IsWindows()) return; // pipes and devices in the folder are a Unix matter
+        using var dir = new TempFolder();
+        string file = dir.File("prefs.json");
+        switch (what)
+        {
+            case "pipe":
+                using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", [file])!)
+                {
+                    Assert.True(mkfifo.WaitForExit(10_000));
+                    Assert.Equal(0, mkfifo.ExitCode);
+                }
+                break;
+            case "endless device":
+                File.CreateSymbolicLink(file, "/dev/zero");
+                break;
+            case "folder":
+                Directory.CreateDirectory(file);
+                break;
+            case "over 16 MiB":
+                using (var fs = new FileStream(file, FileMode.CreateNew)) fs.SetLength(PrefsStore.MaxFileBytes + 1L);
+                break;
+        }
+
+        // On a thread of its own, so a start that hangs fails the test instead of stalling the run.
+        string[] errors = [];
+        int coins = -1;
+        var start = new Thread(() =>
+        {
+            using var host = TestHosts.In(dir.Path);
+            coins = Prefs.GetInt("TotalCoins");
+            Prefs.SetInt("TotalCoins", 500);
+            host.Step(1);
+            errors = host.Context.Log.Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Message).ToArray();
+        }) { IsBackground = true };
+        start.Start();
+        Assert.True(start.Join(TimeSpan.FromSeconds(20)), "the start waited on the " + what);
+        Assert.Equal(0, coins);
+        var error = Assert.Single(errors);
+        Assert.Contains("could not be read", error);
+        // Kept aside (a link itself, not what it points at); a fresh save is written in its place.
+        Assert.Single(Directory.GetFileSystemEntries(dir.Path, "prefs.json.corrupt-*"));
+        Assert.Equal(500, PrefsFile.Parse(File.ReadAllBytes(file))["TotalCoins"].Int);
     }
 
     [Fact]

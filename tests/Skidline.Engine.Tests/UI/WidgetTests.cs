@@ -271,8 +271,9 @@ public class WidgetTests
         Tap(UiNavKey.Down);
         Assert.Null(es.currentSelectedGameObject);
 
+        // A screen that takes keys focuses its first widget as it comes up, before any key.
         var scope = panel.gameObject.AddComponent<NavigationScope>();
-        Tap(UiNavKey.Down);
+        e.Step();
         Assert.Same(resume.gameObject, es.currentSelectedGameObject);
         Tap(UiNavKey.Down);
         Assert.Same(restart.gameObject, es.currentSelectedGameObject);
@@ -290,6 +291,54 @@ public class WidgetTests
         scope.enabled = false;
         Tap(UiNavKey.Up);
         Assert.Same(restart.gameObject, es.currentSelectedGameObject);
+    }
+
+    [Fact]
+    public void The_topmost_screen_takes_the_keys_and_focuses_its_first_choice_as_it_comes_up()
+    {
+        using var e = new TestEngine();
+        var canvas = UiKit.Canvas();
+        var menu = UiKit.Panel("Menu", canvas.transform, 960, 540, 1920, 1080);
+        menu.gameObject.AddComponent<NavigationScope>();
+        var play = UiKit.Button("Play", menu.transform, 960, 300);
+        var dialog = UiKit.Panel("Dialog", canvas.transform, 960, 540, 800, 600);
+        var dialogScope = dialog.gameObject.AddComponent<NavigationScope>();
+        var yes = UiKit.Button("Yes", dialog.transform, 800, 700);
+        var no = UiKit.Button("No", dialog.transform, 1120, 700);
+        dialogScope.firstSelected = no;
+        dialog.gameObject.SetActive(false);
+        var es = EventSystem.current!;
+        e.Step();
+        Assert.Same(play.gameObject, es.currentSelectedGameObject);
+
+        // Later in the tree draws on top and takes the keys, whatever came up first.
+        dialog.gameObject.SetActive(true);
+        e.Step();
+        Assert.Same(no.gameObject, es.currentSelectedGameObject);
+        Assert.Same(dialogScope, es.activeScope);
+
+        // The first choice hidden: the next of the alternates, then the first in Tab order.
+        dialog.gameObject.SetActive(false);
+        e.Step();
+        Assert.Same(play.gameObject, es.currentSelectedGameObject);
+        no.gameObject.SetActive(false);
+        dialog.gameObject.SetActive(true);
+        e.Step();
+        Assert.Same(yes.gameObject, es.currentSelectedGameObject);
+
+        // Moved off the window, a screen takes no keys.
+        dialog.GetComponent<RectTransform>()!.anchoredPosition = new Vector2(5000f, 0f);
+        e.Step();
+        Assert.Same(menu.gameObject.GetComponent<NavigationScope>(), es.activeScope);
+        Assert.Same(play.gameObject, es.currentSelectedGameObject);
+
+        // A focused widget that goes away hands the focus back to its screen's first choice.
+        var more = UiKit.Button("More", menu.transform, 960, 500);
+        UiKit.Tap(e, Skidline.Engine.Input.KeyCode.Tab);
+        Assert.Same(more.gameObject, es.currentSelectedGameObject);
+        more.gameObject.SetActive(false);
+        e.Step();
+        Assert.Same(play.gameObject, es.currentSelectedGameObject);
     }
 
     [Fact]

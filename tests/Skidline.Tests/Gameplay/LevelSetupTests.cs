@@ -1,3 +1,4 @@
+using Skidline.Content;
 using System.Numerics;
 using Skidline.Core;
 using Skidline.Engine.Objects;
@@ -18,7 +19,7 @@ public class LevelSetupTests
         var start = run.Controller.levelsInfo[0].playerPos!.position;
         run.Step(2);
 
-        Assert.Equal(GameplayLevels.Count, roots.Count);
+        Assert.Equal(LevelCatalogue.Count, roots.Count);
         Assert.True(roots[0].activeInHierarchy);
         Assert.All(roots.Skip(1), r => Assert.False(r.IsAlive()));
         Assert.True(Vector3.Distance(start, run.Car.transform.position) < 0.3f);
@@ -93,7 +94,7 @@ public class LevelSetupTests
     [Fact]
     public void Every_level_starts_its_car_on_the_ground_and_holds_it_still()
     {
-        for (int level = 0; level < GameplayLevels.Count; level++)
+        for (int level = 0; level < LevelCatalogue.Count; level++)
         {
             using var run = new GameplayRun(level: level).Start();
             run.Click(GameplayScene.ObjectiveOkButton);

@@ -75,24 +75,39 @@ public class OutcomeTests
         Assert.Contains("HomeBtn", run.EventNames);
     }
 
-    [Fact]
-    public void The_back_key_opens_and_closes_the_exit_dialog_and_closing_resets_the_time_scale()
+    // The exit dialog does not pause, so closing it leaves the time scale in force when it opened: full speed,
+    // the finish's slow motion, the complete screen's crawl or the pause's thousandth.
+    [Theory]
+    [InlineData("playing", 1f, true)]
+    [InlineData("playing", 1f, false)]
+    [InlineData("finish", 0.3f, true)]
+    [InlineData("complete", 0.01f, false)]
+    [InlineData("pause", 0.001f, true)]
+    [InlineData("pause", 0.001f, false)]
+    public void Closing_the_exit_dialog_keeps_the_time_scale_in_force_when_it_opened(string behind, float scale, bool byBackKey)
     {
         using var run = new GameplayRun(level: 0).Start();
         run.Click(GameplayScene.ObjectiveOkButton);
-        run.Click(GameplayScene.PauseButton);
+        switch (behind)
+        {
+            case "finish": Time.timeScale = 0.3f; break;
+            case "complete": run.Buttons.GameCompleted(); break;
+            case "pause": run.Click(GameplayScene.PauseButton); break;
+        }
+        run.Step();
+        Assert.Equal(scale, Time.timeScale);
         run.Engine.Host.ScriptedInput.Tap(Skidline.Engine.Input.KeyCode.Escape);
         run.Step(3);
         Assert.True(run.Shown(GameplayScene.ExitDialog));
-        Assert.Equal(0.001f, Time.timeScale);
-        run.Engine.Host.ScriptedInput.Tap(Skidline.Engine.Input.KeyCode.Escape);
-        run.Step(3);
+        if (byBackKey)
+        {
+            run.Engine.Host.ScriptedInput.Tap(Skidline.Engine.Input.KeyCode.Escape);
+            run.Step(3);
+        }
+        else run.Click(GameplayScene.ExitNoButton);
         Assert.False(run.Shown(GameplayScene.ExitDialog));
-        Assert.Equal(1f, Time.timeScale);
-        run.Engine.Host.ScriptedInput.Tap(Skidline.Engine.Input.KeyCode.Escape);
-        run.Step(3);
-        run.Click(GameplayScene.ExitNoButton);
-        Assert.False(run.Shown(GameplayScene.ExitDialog));
+        Assert.Equal(scale, Time.timeScale);
+        if (behind == "pause") Assert.True(run.Shown(GameplayScene.PauseScreen));
     }
 
     [Fact]

@@ -53,6 +53,22 @@ public class VolumeTests
     }
 
     [Fact]
+    public void Checkpoint_and_completion_pay_stop_at_the_32_bit_limit()
+    {
+        using var run = new GameplayRun(level: 0).Start();
+        Prefs.SetInt(GameConstants.TotalCoins, int.MaxValue - 1000);
+        run.Click(GameplayScene.ObjectiveOkButton);
+        var chain = run.Controller.levelsInfo[0].CheckPoint;
+        foreach (var c in chain)
+        {
+            run.PlaceCar(c.transform.position + new Vector3(0f, 0.1f, -1f), c.transform.eulerAngles.Y);
+            Assert.True(run.Engine.Host.RunUntil(() => !c.activeSelf, 10));
+        }
+        Assert.True(run.Engine.Host.RunUntil(() => run.Shown(GameplayScene.CompleteScreen), 200));
+        Assert.Equal(int.MaxValue, Prefs.GetInt(GameConstants.TotalCoins));
+    }
+
+    [Fact]
     public void The_goal_slows_the_game_throws_confetti_and_completes_once_two_seconds_of_game_time_later()
     {
         using var run = new GameplayRun(level: 1).Start();

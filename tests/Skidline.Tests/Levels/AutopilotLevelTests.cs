@@ -1,3 +1,4 @@
+using Skidline.Content;
 using System.Numerics;
 using Skidline.Core;
 using Skidline.Engine.Objects;
@@ -16,7 +17,7 @@ public class AutopilotLevelTests
     public static TheoryData<int> Levels()
     {
         var data = new TheoryData<int>();
-        for (int i = 0; i < GameplayLevels.Count; i++) data.Add(i);
+        for (int i = 0; i < LevelCatalogue.Count; i++) data.Add(i);
         return data;
     }
 
@@ -75,7 +76,7 @@ public class AutopilotLevelTests
             if (info.isTimedLevel) timed++;
             if (root.GetComponentsInChildren<Transform>(includeInactive: true).Any(t => t.gameObject.name == LevelKit.WaterName)) water++;
         }
-        Assert.InRange(timed, 1, GameplayLevels.Count - 1);
+        Assert.InRange(timed, 1, LevelCatalogue.Count - 1);
         Assert.True(water >= 3, "water in " + water + " levels");
     }
 

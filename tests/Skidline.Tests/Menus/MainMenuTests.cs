@@ -60,7 +60,7 @@ public class MainMenuTests
     public void The_keyboard_works_the_screens_and_enter_presses_nothing_behind_the_overlay()
     {
         using var game = new GameRun().ToMenu();
-        game.Key(KeyCode.Return);
+        // The menu comes up with PLAY focused: one Enter plays.
         Assert.Equal("PlayButton", game.Context.GetSystem<Skidline.Engine.UI.EventSystem>()!.currentSelectedGameObject!.name);
         game.Key(KeyCode.Return);
         Assert.True(game.OverlayShown);

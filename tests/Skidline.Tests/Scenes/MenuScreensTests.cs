@@ -48,7 +48,7 @@ public class MenuScreensTests
                 Assert.False(r.xMin < place.xMax && r.xMax > place.xMin && r.yMin < place.yMax && r.yMax > place.yMin, n + " covers the banner's place");
             }
         }
-        CheckClear("PlayButton", "GarageButton", "RateUsButton", "MoreAppsButton", "PrivacyButton", "SettingsButton", "ModesButton", "MainMenuTitle");
+        CheckClear("PlayButton", "GarageButton", "RateUsButton", "MoreAppsButton", "PrivacyButton", "SettingsButton", "ModesButton", "MainMenuTitle", "VersionLabel");
         game.Click("SettingsButton");
         game.RunFor(1f);
         CheckClear("SettingsDialogPanel", "MusicToggle", "SoundToggle", "QualityToggle0", "QualityToggle2", "QualityToggle4", "SettingsCloseButton");
@@ -62,5 +62,14 @@ public class MenuScreensTests
         game.Key(Skidline.Engine.Input.KeyCode.Escape);
         game.ToLevels();
         CheckClear(Enumerable.Range(1, 10).Select(i => "LevelButton" + i).Append("LevelBackButton").Append("LevelNextButton").Append("LevelSelectionTitle").ToArray());
+    }
+
+    [Fact]
+    public void The_main_menu_corner_shows_the_version_the_build_carries()
+    {
+        using var game = new GameRun().ToMenu();
+        Assert.Matches(@"^\d+\.\d+\.\d+", GameVersion.Text);
+        Assert.True(game.Shown("VersionLabel"));
+        Assert.Equal("v" + GameVersion.Text, game.Any("VersionLabel").GetComponent<Text>()!.text);
     }
 }

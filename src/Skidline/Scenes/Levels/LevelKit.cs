@@ -23,9 +23,14 @@ public sealed class LevelKit
     private bool hasMirror;
 
     public LevelKit(int number, string title, LevelPalette palette)
+        : this("Level " + number.ToString(System.Globalization.CultureInfo.InvariantCulture) + " " + title, palette)
+    {
+    }
+
+    public LevelKit(string rootName, LevelPalette palette)
     {
         Palette = palette;
-        Root = new GameObject("Level " + number.ToString(System.Globalization.CultureInfo.InvariantCulture) + " " + title);
+        Root = new GameObject(rootName);
         Root.SetActive(false);
         Route = Root.AddComponent<LevelRoute>();
         Info = new LevelInfo { LevelObject = Root };

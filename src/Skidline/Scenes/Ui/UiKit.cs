@@ -8,8 +8,15 @@ namespace Skidline.Scenes.Ui;
 
 /// <summary>
 /// The pieces every screen is made of, in the game's one look (<see cref="UiPalette"/>): canvases, rounded
-/// panels, dialogs over a scrim, buttons with a lip and hover and press feedback, choice toggles, switches
-/// and labels. Positions and sizes are units of the 1920×1080 reference canvas.
+/// panels, screens and dialogs over a scrim, buttons with a lip and hover and press feedback, choice toggles,
+/// switches and labels. Positions and sizes are units of the 1920×1080 reference canvas.
+/// <para>
+/// Keys come with the pieces: a <see cref="Screen"/> or <see cref="Dialog"/> is a navigation scope, so while it
+/// is up the arrows and Tab move between its widgets, Enter (and Space, unless the screen keeps it) presses,
+/// and it opens with its primary widget (<see cref="Focus"/>) focused; every button, toggle and switch wears a
+/// focus ring while focused. The actions come from the event system's input (<see cref="EventSystem.input"/>),
+/// the back key too (<see cref="BackPressed"/>), so a pad is plugged in there once for every screen.
+/// </para>
 /// </summary>
 public static class UiKit
 {
@@ -26,6 +33,10 @@ public static class UiKit
     public static readonly Vector2 TopRight = new(1f, 1f);
     public static readonly Vector2 BottomLeft = new(0f, 0f);
     public static readonly Vector2 BottomRight = new(1f, 0f);
+
+    /// <summary>The colour and width of the ring a focused widget wears, and how far outside its edge it sits.</summary>
+    public static readonly Color FocusColor = UiPalette.TextPrimary;
+    public const float FocusRingWidth = 9f, FocusRingGap = 10f;
 
     /// <summary>A root object with a screen canvas.</summary>
     public static GameObject Canvas(string name, int order = ScreenOrder)
@@ -107,27 +118,62 @@ public static class UiKit
     /// A dialog: a scrim over the whole screen that takes every pointer, a panel in the middle with a title.
     /// Keys move only between its own widgets while it is up. Returns the dialog's object and its panel.
     /// </summary>
-    public static (GameObject Dialog, RectTransform Panel) Dialog(string name, Transform parent, string title, Vector2 size, Vector2? offset = null)
+    public static (GameObject Dialog, RectTransform Panel) Dialog(string name, Transform parent, string title, Vector2 size, Vector2? offset = null,
+        Color? titleColor = null)
     {
-        var root = Stretched(name, parent);
+        var root = Screen(name, parent);
         Paint(root, UiPalette.Scrim);
-        root.gameObject.AddComponent<NavigationScope>();
         var panel = Panel(name + "Panel", root.transform, Center, offset ?? Vector2.Zero, size);
         Label(name + "Title", panel.transform, Top, new Vector2(0f, -90f), new Vector2(size.X - 2 * UiPalette.Gap, 110f),
-            title, UiPalette.HeadingSize, UiPalette.TextPrimary, TextAnchor.MiddleCenter, bold: true);
+            title, UiPalette.HeadingSize, titleColor ?? UiPalette.TextPrimary, TextAnchor.MiddleCenter, bold: true);
         return (root.gameObject, panel);
+    }
+
+    /// <summary>
+    /// A screen: a rectangle covering its parent that takes the navigation keys while it is up (the topmost
+    /// screen or dialog on the window takes them). Nothing is drawn; paint it or put a dialog in it.
+    /// </summary>
+    public static RectTransform Screen(string name, Transform parent, float inset = 0f)
+    {
+        var rt = Stretched(name, parent, inset);
+        rt.gameObject.AddComponent<NavigationScope>();
+        return rt;
+    }
+
+    /// <summary>
+    /// The widget a screen or dialog focuses when it comes up (its primary button); <paramref name="then"/> are
+    /// tried in order when it cannot take the focus (hidden, locked).
+    /// </summary>
+    public static void Focus(GameObject screen, Selectable primary, params Selectable[] then)
+    {
+        var scope = screen.GetComponent<NavigationScope>() ?? screen.AddComponent<NavigationScope>();
+        scope.firstSelected = primary;
+        scope.alternates.Clear();
+        scope.alternates.AddRange(then);
+    }
+
+    /// <summary>True when the back key went down this frame (Escape, or what the event system's input maps to it).</summary>
+    public static bool BackPressed() => EventSystem.current?.BackPressed() ?? false;
+
+    /// <summary>Gives a widget the focus ring: a bright outline just outside its edge, shown while it is focused.</summary>
+    public static void FocusRing(Selectable widget, float radius = UiPalette.ButtonRadius)
+    {
+        var ring = Stretched(widget.gameObject.name + "Focus", widget.transform, -FocusRingGap);
+        Paint(ring, FocusColor, Sprite.RoundedRect(radius + FocusRingGap, FocusRingWidth), catchesPointer: false);
+        ring.gameObject.SetActive(false);
+        widget.gameObject.AddComponent<FocusMarker>().ring = ring.gameObject;
     }
 
     /// <summary>
     /// A button: a rounded face over a darker lip, a label (and an icon when given), tinted brighter under the
     /// pointer and dipped while pressed.
     /// </summary>
-    public static Button Button(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, string label,
+    public static Button Button(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, string? label,
         ButtonKind kind = ButtonKind.Primary, SpriteIcon? icon = null, int? fontSize = null) =>
         Button(name, parent, anchor, position, size, label, kind, icon is { } i ? Sprite.Icon(i) : null, fontSize);
 
     /// <summary>A button whose icon is a sprite of the game's own (<see cref="UiIcons"/>).</summary>
-    public static Button Button(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, string label,
+    public static Button Button(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, string? label,
         ButtonKind kind, Sprite? icon, int? fontSize = null)
     {
         var (faceColor, lipColor) = UiPalette.ButtonRole(kind);
@@ -155,7 +201,7 @@ public static class UiKit
                 text.anchorMax = Vector2.One;
                 text.offsetMin = new Vector2(UiPalette.Gap + iconSize + 12f, 0f);
                 text.offsetMax = new Vector2(-UiPalette.Gap * 0.5f, 0f);
-                Label(text, label, textSize, UiPalette.TextOnAccent, TextAnchor.MiddleCenter, bold: true);
+                Label(text, label!, textSize, UiPalette.TextOnAccent, TextAnchor.MiddleCenter, bold: true);
             }
         }
         else if (!string.IsNullOrEmpty(label))
@@ -166,6 +212,7 @@ public static class UiKit
         var button = rt.gameObject.AddComponent<Button>();
         button.targetGraphic = faceImage;
         UiPalette.ApplyFeedback(button);
+        FocusRing(button);
         return button;
     }
 
@@ -197,6 +244,7 @@ public static class UiKit
         toggle.graphic = on;
         toggle.group = group;
         UiPalette.ApplyFeedback(toggle);
+        FocusRing(toggle);
         return toggle;
     }
 
@@ -217,10 +265,65 @@ public static class UiKit
         button.targetGraphic = track;
         UiPalette.ApplyFeedback(button);
         button.pressedScale = 1f;
+        FocusRing(button, s.Y / 2f);
         return (button, track, handle);
     }
 
     /// <summary>An icon drawn in the text colour.</summary>
     public static Image Icon(string name, Transform parent, Vector2 anchor, Vector2 position, float size, SpriteIcon icon, Color color) =>
         Paint(Place(Node(name, parent), anchor, position, new Vector2(size, size)), color, Sprite.Icon(icon), catchesPointer: false);
+
+    // ---------- pinned placement: the rectangle pivots where it is anchored ----------
+
+    /// <summary>A rectangle pinned at <paramref name="anchor"/> of its parent (0,0 bottom left; 1,1 top right), pivoting there unless told.</summary>
+    public static RectTransform Pin(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, Vector2? pivot = null)
+    {
+        var rt = Node(name, parent);
+        rt.anchorMin = rt.anchorMax = anchor;
+        rt.pivot = pivot ?? anchor;
+        rt.sizeDelta = size;
+        rt.anchoredPosition = position;
+        return rt;
+    }
+
+    /// <summary>An image on an object (a plain rectangle without a sprite); it lets the pointer through unless told.</summary>
+    public static Image Picture(GameObject go, Sprite? sprite, Color color, bool raycast = false)
+    {
+        var image = go.AddComponent<Image>();
+        image.sprite = sprite;
+        image.color = color;
+        image.raycastTarget = raycast;
+        return image;
+    }
+
+    /// <summary>A label with a soft shadow, for text over the 3D view, pinned at its anchor.</summary>
+    public static Text PinnedLabel(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, string text, int fontSize,
+        Color color, TextAnchor alignment = TextAnchor.MiddleCenter, bool bold = false)
+    {
+        var t = Pin(name, parent, anchor, position, size).gameObject.AddComponent<Text>();
+        t.text = text;
+        t.fontSize = fontSize;
+        t.color = color;
+        t.alignment = alignment;
+        t.bold = bold;
+        t.shadowColor = new Color(0f, 0f, 0f, 0.45f);
+        return t;
+    }
+
+    /// <summary>A kit button pinned at its anchor: a label, an icon, or both.</summary>
+    public static Button PinnedButton(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, string? label, ButtonKind kind,
+        Sprite? icon = null)
+    {
+        var button = Button(name, parent, anchor, position, size, label, kind, icon);
+        button.rectTransform.pivot = anchor;
+        return button;
+    }
+
+    /// <summary>A dialog over the 3D view, hidden until shown: the kit's dialog with its title in <paramref name="titleColor"/>.</summary>
+    public static (GameObject Screen, RectTransform Panel) HiddenDialog(string name, Transform canvas, string title, Color titleColor, Vector2 size)
+    {
+        var (dialog, panel) = Dialog(name, canvas, title, size, new Vector2(0f, -40f), titleColor);
+        dialog.SetActive(false);
+        return (dialog, panel);
+    }
 }
