@@ -253,9 +253,6 @@ public sealed unsafe class RaylibRenderer : RenderSystem, IEngineSystem, IRender
         if (!pictureChecked || !pictureBound) return;
         pictureBound = false;
         RL.Rlgl.DrawRenderBatchActive();
-        // What draws over the picture (the interface) meets a cleared depth buffer, as it would without one.
-        RL.Rlgl.EnableDepthMask();
-        GlNative.ClearDepth();
         if (picture.Samples >= 2)
         {
             picture.Resolve();
@@ -264,19 +261,19 @@ public sealed unsafe class RaylibRenderer : RenderSystem, IEngineSystem, IRender
         var fxaa = State.FindShader("Hidden/Fxaa");
         if (fxaa is null) return;
         var p = Program(fxaa);
-        skyQuad ??= FullScreenQuad();
-        RL.Rlgl.EnableShader(p.Shader.Id);
-        SetVec4(p.Loc("_TexelSize"), new Vector4(1f / picture.Width, 1f / picture.Height, picture.Width, picture.Height));
-        if (p.Samplers.Length > 0) p.Material.Maps[p.Samplers[0].Slot].Texture = picture.Texture;
+        // Through raylib's own textured-quad path, so the interface drawn next finds raylib's state as it left it.
         RL.Rlgl.DisableDepthTest();
-        RL.Rlgl.DisableBackfaceCulling();
         RL.Rlgl.DisableColorBlend();
-        RL.Raylib.DrawMesh(Upload(skyQuad).Parts[0], p.Material, Matrix4x4.Identity);
+        RL.Raylib.BeginShaderMode(p.Shader);
+        SetVec4(p.Loc("_TexelSize"), new Vector4(1f / picture.Width, 1f / picture.Height, picture.Width, picture.Height));
+        var size = new Vector2(picture.Width, picture.Height);
+        // Render textures are stored bottom-up: read them upside down.
+        RL.Raylib.DrawTextureRec(picture.Texture, new RL.Rectangle(0, 0, size.X, -size.Y), Vector2.Zero, RL.Color.White);
+        RL.Raylib.EndShaderMode();
         DrawCalls++;
         Triangles += 2;
+        // The interface draws next with raylib's 2D state: blending on, no depth test.
         RL.Rlgl.EnableColorBlend();
-        RL.Rlgl.EnableBackfaceCulling();
-        RL.Rlgl.EnableDepthTest();
     }
 
     private void GatherLights()

@@ -6,12 +6,14 @@
 #variant 100
 #vertex
 in vec3 vertexPosition;
+in vec2 vertexTexCoord;
+uniform mat4 mvp;
 out vec2 uv;
 
 void main()
 {
-    uv = vertexPosition.xy * 0.5 + 0.5;
-    gl_Position = vec4(vertexPosition.xy, 0.0, 1.0);
+    uv = vertexTexCoord;
+    gl_Position = mvp * vec4(vertexPosition, 1.0);
 }
 #fragment
 in vec2 uv;
