@@ -111,7 +111,9 @@ public class GameplayController : Behaviour
     {
         Timer.Instance.Alive()?.PauseTimer();
         if (LevelObjectiveText is not null && selectedLevelInfo is not null) LevelObjectiveText.text = selectedLevelInfo.levelObjective;
-        objectiveScreen?.SetActive(true);
+        // A restart at once goes straight to GO!: the player has read the objective already.
+        if (InstantRestart.TakePending()) GameplayButtonsHandler.Instance.Alive()?.StartRun();
+        else objectiveScreen?.SetActive(true);
     }
 
     public void SetObjective()
