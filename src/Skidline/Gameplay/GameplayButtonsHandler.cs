@@ -87,6 +87,12 @@ public class GameplayButtonsHandler : Behaviour
     public void LevelObjectiveOKButtonPressed()
     {
         SceneFlow.PlayButtonPressedSound();
+        StartRun();
+    }
+
+    /// <summary>GO!: the objective goes, the countdown and the run's clock start, the car may move.</summary>
+    public void StartRun()
+    {
         Time.timeScale = 1f;
         Timer.Instance.Alive()?.ResumeTimer();
         levelObjectiveScreen?.SetActive(false);

@@ -57,6 +57,7 @@ public static class GameplayScene
         var buttons = systems.AddComponent<GameplayButtonsHandler>();
         var back = systems.AddComponent<GamePlaySceneBackHandler>();
         var damage = systems.AddComponent<DamageManager>();
+        systems.AddComponent<LevelFloor>();
         var controls = systems.AddComponent<CarControls>();
         controls.KitSettings = KitSettings.Shared;
         controls.steering = ControlIcons.SteeringWheel();
@@ -86,7 +87,7 @@ public static class GameplayScene
         controller.cars.Add(CarTemplate.Build(onScreen, out _));
         BuildHud(canvas, controller, timer, buttons, damage, controls);
         BuildScreens(canvas, controller, buttons, back);
-        TimeTrialUi.Build(systems, canvas.Find("HUD")!, buttons.gameCompleteScreen!);
+        TimeTrialUi.Build(systems, canvas.Find("HUD")!, buttons, back);
     }
 
     private static OnScreenCarControls BuildDrivingControls(Transform canvas)
