@@ -131,7 +131,8 @@ public static class Program
         host.Context.App.QuitRequested += control.Quit;
         if (a.Autopilot) host.Context.AddSystem(new Automation.AutopilotSystem());
         GameScenes.Register(host.Context.Scenes);
-        host.Context.Scenes.LoadSceneImmediately(scene);
+        if (a.Quality is { } quality) RenderingState.Of(host.Context).Quality.Set(quality);
+        RunServices.StartFirst(host.Context.Scenes, scene, a.Quality);
         string? failure = null;
         if (script is not null) StartScript(host.Context, host.ScriptedInput, script, m => failure = m);
         int frames = 0;
@@ -163,7 +164,8 @@ public static class Program
         {
             if (a.Autopilot) host.Context.AddSystem(new Automation.AutopilotSystem());
             GameScenes.Register(host.Context.Scenes);
-            host.Context.Scenes.LoadSceneImmediately(scene);
+            if (a.Quality is { } quality) RenderingState.Of(host.Context).Quality.Set(quality);
+            RunServices.StartFirst(host.Context.Scenes, scene, a.Quality);
             string? failure = null;
             if (script is not null)
             {
