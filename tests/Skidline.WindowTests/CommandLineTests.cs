@@ -26,7 +26,7 @@ public sealed class CommandLineTests : IDisposable
     {
         var r = Executable.Run(new[] { "--help" });
         Assert.Equal(0, r.ExitCode);
-        foreach (var opt in new[] { "--data-dir", "--headless", "--frames", "--seconds", "--seed", "--fixed-dt", "--script", "--scene", "--version", "--help" })
+        foreach (var opt in new[] { "--data-dir", "--headless", "--frames", "--seconds", "--seed", "--fixed-dt", "--script", "--scene", "--quality", "--version", "--help" })
             Assert.Contains(opt, r.Stdout);
     }
 
@@ -44,6 +44,22 @@ public sealed class CommandLineTests : IDisposable
         Assert.StartsWith("Skidline " + version + "\n", Executable.Run(new[] { "--help" }).Stdout.ReplaceLineEndings("\n"));
     }
 
+    [Fact]
+    public void Write_icons_fills_a_folder_without_a_display_and_refuses_a_folder_it_cannot_make()
+    {
+        var icons = Path.Combine(dir, "icons");
+        var r = Executable.Run(new[] { "--write-icons", icons }, new Dictionary<string, string?> { ["DISPLAY"] = null });
+        Assert.True(r.ExitCode == 0, r.Stdout + r.Stderr);
+        foreach (var name in new[] { "skidline-16.png", "skidline-512.png", "skidline.ico", "skidline.icns" })
+            Assert.True(File.Exists(Path.Combine(icons, name)), name + " missing");
+
+        var blocked = Path.Combine(icons, "skidline.ico", "inside");
+        r = Executable.Run(new[] { "--write-icons", blocked });
+        Assert.Equal(Program.IconsUnwritten, r.ExitCode);
+        Assert.Single(r.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains("could not write the icons", r.Stderr);
+    }
+
     private static string FindUp(string name)
     {
         for (var d = new DirectoryInfo(AppContext.BaseDirectory); d is not null; d = d.Parent)
@@ -54,7 +70,12 @@ public sealed class CommandLineTests : IDisposable
     [Theory]
     [InlineData("--frames", "zero")]
     [InlineData("--fixed-dt", "-1")]
+    [InlineData("--fixed-dt", "1e-30")]    // would never reach the end of even one second
+    [InlineData("--fixed-dt", "0.00009")]
+    [InlineData("--fixed-dt", "1.5")]
+    [InlineData("--fixed-dt", "NaN")]
     [InlineData("--scene", "Nowhere")]
+    [InlineData("--quality", "6")]
     [InlineData("--bogus", "")]
     public void A_bad_option_stops_the_start_with_a_message_naming_it(string option, string value)
     {
@@ -136,6 +157,57 @@ public sealed class CommandLineTests : IDisposable
         Assert.True(r.ExitCode == 0, r.Stdout + r.Stderr);
         Assert.Empty(Directory.GetFileSystemEntries(cwd));
         Assert.True(File.Exists(Path.Combine(xdg, "skidline", "skidline.lock")));
+    }
+
+    [Fact]
+    public void A_headless_run_logs_the_addresses_it_is_asked_to_open_and_opens_none()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        // An opener of our own first on the path: it leaves a mark if anything runs it.
+        string bin = Path.Combine(dir, "bin");
+        Directory.CreateDirectory(bin);
+        string mark = Path.Combine(dir, "opened");
+        foreach (var opener in new[] { "xdg-open", "open" })
+        {
+            string file = Path.Combine(bin, opener);
+            File.WriteAllText(file, "#!/bin/sh\necho \"$@\" >> '" + mark + "'\n");
+            File.SetUnixFileMode(file, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        }
+        string script = Path.Combine(dir, "links.txt");
+        File.WriteAllText(script, "1 click RateUsButton\n1.5 click MoreAppsButton\n2 click PrivacyButton\n3 quit\n");
+        var env = new Dictionary<string, string?> { ["PATH"] = bin + ":" + Environment.GetEnvironmentVariable("PATH") };
+        var r = Executable.Run(new[] { "--headless", "--data-dir", dir, "--scene", "MainMenu", "--script", script, "--seconds", "10" }, env);
+        Assert.True(r.ExitCode == 0, r.Stdout + r.Stderr);
+        Thread.Sleep(500); // an opener started in the background would have written by now
+        Assert.False(File.Exists(mark), "an address was opened: " + (File.Exists(mark) ? File.ReadAllText(mark) : ""));
+        Assert.Contains("recorded \"https://play.google.com/store/apps/details?id=com.skidline.game\"", r.Stdout);
+        Assert.Contains("recorded \"https://play.google.com/store/apps/dev", r.Stdout);
+        Assert.Contains("recorded \"file://", r.Stdout);
+    }
+
+    [Theory]
+    [InlineData("0.0001")]
+    [InlineData("1")]
+    public void The_ends_of_the_fixed_step_range_are_accepted(string step)
+    {
+        var r = Executable.Run(new[] { "--headless", "--data-dir", dir, "--frames", "3", "--scene", "testbed", "--fixed-dt", step });
+        Assert.True(r.ExitCode == 0, r.Stdout + r.Stderr);
+    }
+
+    [WindowFact]
+    public void A_screenshot_that_cannot_be_written_says_so_and_exits_with_7()
+    {
+        Directory.CreateDirectory(dir);
+        // A plain file stands where the screenshot's folder should be.
+        string blocker = Path.Combine(dir, "blocker");
+        File.WriteAllText(blocker, "");
+        string png = Path.Combine(blocker, "shot.png");
+        var r = Executable.Run(new[] { "--scene", "testbed", "--data-dir", Path.Combine(dir, "data"), "--frames", "5", "--screenshot", png });
+        Assert.Equal(7, r.ExitCode);
+        // The sound library talks on standard error of a machine without sound; the game's own line is one.
+        var ours = r.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries).Where(l => l.StartsWith("Skidline", StringComparison.Ordinal));
+        Assert.StartsWith("Skidline: the screenshot could not be saved to " + png, Assert.Single(ours));
+        Assert.DoesNotContain("Exception", r.Stdout + r.Stderr);
     }
 
     public void Dispose()

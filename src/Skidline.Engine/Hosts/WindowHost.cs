@@ -194,13 +194,26 @@ public sealed class WindowHost : IDisposable
             var image = RL.Raylib.LoadImageFromScreen();
             bool ok = RL.Raylib.ExportImage(image, path);
             RL.Raylib.UnloadImage(image);
-            if (ok) Context.Log.Info("Screenshot saved: " + path);
-            else Context.Log.Error("Screenshot could not be saved: " + path);
+            if (ok)
+            {
+                ScreenshotFailure = null;
+                Context.Log.Info("Screenshot saved: " + path);
+            }
+            else ScreenshotFailed(path, "the image could not be written there");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Context.Log.Error("Screenshot could not be saved: " + path + " (" + e.Message + ")");
+            ScreenshotFailed(path, e.Message);
         }
+    }
+
+    /// <summary>Why the last screenshot could not be saved, or null when it was (or none was asked for).</summary>
+    public string? ScreenshotFailure { get; private set; }
+
+    private void ScreenshotFailed(string path, string reason)
+    {
+        ScreenshotFailure = "the screenshot could not be saved to " + path + " (" + reason + ")";
+        Context.Log.Error("Screenshot could not be saved: " + path + " (" + reason + ")");
     }
 
     public void Dispose()

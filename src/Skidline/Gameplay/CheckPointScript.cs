@@ -38,7 +38,7 @@ public class CheckPointScript : Behaviour
     public void JobDone()
     {
         if (!(GameplayController.Instance.Alive()?.IsCustomLevel ?? false))
-            Prefs.SetInt(GameConstants.TotalCoins, Prefs.GetInt(GameConstants.TotalCoins) + 2000);
+            Balance.AddTo(GameConstants.TotalCoins, 2000);
         if (blackOut is not null) blackOut.SetActive(false);
         foreach (var job in otherJobs)
             if (job is not null) job.SetActive(true);

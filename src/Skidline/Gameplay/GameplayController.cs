@@ -80,6 +80,8 @@ public class GameplayController : Behaviour
             if (i == levelNo)
             {
                 info.LevelObject?.SetActive(true);
+                // The kept level's still scenery draws as a few merged meshes instead of one call per prop.
+                if (info.LevelObject is not null) StaticBatching.Combine(info.LevelObject);
                 selectedLevelInfo = info;
                 if (info.isTimedLevel)
                 {
@@ -126,7 +128,9 @@ public class GameplayController : Behaviour
     {
         Timer.Instance.Alive()?.PauseTimer();
         if (LevelObjectiveText is not null && selectedLevelInfo is not null) LevelObjectiveText.text = selectedLevelInfo.levelObjective;
-        objectiveScreen?.SetActive(true);
+        // A restart at once goes straight to GO!: the player has read the objective already.
+        if (InstantRestart.TakePending()) GameplayButtonsHandler.Instance.Alive()?.StartRun();
+        else objectiveScreen?.SetActive(true);
     }
 
     public void SetObjective()

@@ -129,4 +129,21 @@ public class LevelSelectionTests
         Assert.Equal(shows, game.Ads.Calls.Count(c => c == "Interstitial.Show"));
         Assert.True(game.Shown("PlayButton"));
     }
+
+    [Fact]
+    public void The_back_key_on_two_frames_in_a_row_builds_the_menu_once()
+    {
+        using var game = new GameRun().ToLevels();
+        var activated = new List<string>();
+        game.Engine.Context.Scenes.SceneActivated += s => activated.Add(s.name);
+        int banners = game.Ads.Calls.Count(c => c.EndsWith(".Create(Standard, TopCenter)"));
+        game.Engine.Host.ScriptedInput.Tap(KeyCode.Escape);
+        game.Step();
+        game.Engine.Host.ScriptedInput.Tap(KeyCode.Escape);
+        game.Step();
+        game.RunUntil(() => game.Scene == GameConstants.MainMenu, 0.5f);
+        game.RunFor(1f);
+        Assert.Equal([GameConstants.MainMenu], activated);
+        Assert.Equal(1, game.Ads.Calls.Count(c => c.EndsWith(".Create(Standard, TopCenter)")) - banners);
+    }
 }
