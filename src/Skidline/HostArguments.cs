@@ -18,6 +18,7 @@ public sealed class HostArguments
     public bool ShowVersion { get; private set; }
     public string? WriteIconsDir { get; private set; }
     public bool Autopilot { get; private set; }
+    public int? Quality { get; private set; }
 
     /// <summary>The shortest fixed step taken: below it a run of any length would take a lifetime of frames.</summary>
     public const float MinFixedDelta = 0.0001f;
@@ -36,6 +37,7 @@ public sealed class HostArguments
         "                       (points in the 1920x1080 reference space; times in unscaled seconds)\n" +
         "  --scene NAME         open this scene instead of the first one (e.g. testbed)\n" +
         "  --screenshot PATH    save the last presented frame to PATH (with --frames or --seconds)\n" +
+        "  --quality N          start at graphics-quality level N (0-5); the menu's settings apply the saved level when it opens\n" +
         "  --autopilot          the car drives each level itself and presses the screens' buttons (demos, soak runs)\n" +
         "  --write-icons DIR    write the game's icons (PNGs, .ico, .icns) into DIR and quit\n" +
         "  --version            show the game's version\n" +
@@ -79,6 +81,10 @@ public sealed class HostArguments
                 case "--seed":
                     if (!int.TryParse(Next(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var seed)) { error = "--seed needs a whole number"; return a; }
                     a.Seed = seed;
+                    break;
+                case "--quality":
+                    if (!int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out var quality) || quality > 5) { error = "--quality needs a level from 0 to 5"; return a; }
+                    a.Quality = quality;
                     break;
                 case "--fixed-dt":
                     if (!float.TryParse(Next(), NumberStyles.Float, CultureInfo.InvariantCulture, out var dt) || !(dt >= MinFixedDelta && dt <= 1)) { error = "--fixed-dt needs a number of seconds from 0.0001 to 1"; return a; }

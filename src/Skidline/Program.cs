@@ -131,6 +131,7 @@ public static class Program
         host.Context.App.QuitRequested += control.Quit;
         if (a.Autopilot) host.Context.AddSystem(new Automation.AutopilotSystem());
         GameScenes.Register(host.Context.Scenes);
+        if (a.Quality is { } quality) RenderingState.Of(host.Context).Quality.Set(quality);
         host.Context.Scenes.LoadSceneImmediately(scene);
         string? failure = null;
         if (script is not null) StartScript(host.Context, host.ScriptedInput, script, m => failure = m);
@@ -167,6 +168,7 @@ public static class Program
         {
             if (a.Autopilot) host.Context.AddSystem(new Automation.AutopilotSystem());
             GameScenes.Register(host.Context.Scenes);
+            if (a.Quality is { } quality) RenderingState.Of(host.Context).Quality.Set(quality);
             host.Context.Scenes.LoadSceneImmediately(scene);
             string? failure = null;
             if (script is not null)

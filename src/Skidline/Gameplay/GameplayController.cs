@@ -68,6 +68,8 @@ public class GameplayController : Behaviour
             if (i == levelNo)
             {
                 info.LevelObject?.SetActive(true);
+                // The kept level's still scenery draws as a few merged meshes instead of one call per prop.
+                if (info.LevelObject is not null) StaticBatching.Combine(info.LevelObject);
                 selectedLevelInfo = info;
                 if (info.isTimedLevel)
                 {

@@ -108,7 +108,7 @@ public class KeyboardWalkTests
         ["pause"] = (() => Level(r => r.Click(GameplayScene.PauseButton)), GameplayScene.ResumeButton,
             new[] { GameplayScene.ResumeButton, GameplayScene.RestartButton, GameplayScene.HomeButton }),
         ["level complete"] = (() => Level(r => r.Buttons.GameCompleted()), GameplayScene.NextLevelButton,
-            new[] { GameplayScene.NextLevelButton, GameplayScene.RestartButton, GameplayScene.GarageButton, GameplayScene.HomeButton }),
+            new[] { GameplayScene.NextLevelButton, GameplayScene.RestartButton, GameplayScene.GarageButton, GameplayScene.HomeButton, TimeTrialUi.RaceAgainButton }),
         ["mission failed"] = (() => Level(r => r.Buttons.GameFailed()), GameplayScene.RestartButton,
             new[] { GameplayScene.RestartButton, GameplayScene.HomeButton, GameplayScene.GarageButton }),
         ["time up"] = (() => Level(r => r.Buttons.TimesUp()), GameplayScene.ReviveButton,
