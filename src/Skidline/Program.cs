@@ -132,7 +132,7 @@ public static class Program
         if (a.Autopilot) host.Context.AddSystem(new Automation.AutopilotSystem());
         GameScenes.Register(host.Context.Scenes);
         if (a.Quality is { } quality) RenderingState.Of(host.Context).Quality.Set(quality);
-        host.Context.Scenes.LoadSceneImmediately(scene);
+        RunServices.StartFirst(host.Context.Scenes, scene, a.Quality);
         string? failure = null;
         if (script is not null) StartScript(host.Context, host.ScriptedInput, script, m => failure = m);
         int frames = 0;
@@ -169,7 +169,7 @@ public static class Program
             if (a.Autopilot) host.Context.AddSystem(new Automation.AutopilotSystem());
             GameScenes.Register(host.Context.Scenes);
             if (a.Quality is { } quality) RenderingState.Of(host.Context).Quality.Set(quality);
-            host.Context.Scenes.LoadSceneImmediately(scene);
+            RunServices.StartFirst(host.Context.Scenes, scene, a.Quality);
             string? failure = null;
             if (script is not null)
             {
