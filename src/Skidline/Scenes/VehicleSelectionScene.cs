@@ -305,8 +305,11 @@ public static class VehicleSelectionScene
         orbit.distanceMax = 11f;
         orbit.yMinLimit = 3f;
         orbit.yMaxLimit = 55f;
-        orbit.xSpeed = 40f;
-        orbit.ySpeed = 60f;
+        // With the spin's decay (smoothTime 2) a pixel of drag turns xSpeed × 0.1 × distance / 2 degrees in all:
+        // at the starting 7.5 m that is 0.9°, so a 200-pixel drag turns the car half way round; a pixel up or
+        // down tilts the view a quarter of a degree.
+        orbit.xSpeed = 2.4f;
+        orbit.ySpeed = 5f;
         return cam;
     }
 
