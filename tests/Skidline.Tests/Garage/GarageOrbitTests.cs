@@ -40,3 +40,48 @@ public class GarageOrbitTests
         Assert.InRange(perPixel, 0.85f, 0.95f);
     }
 }
+
+public class DashboardNeedleTests
+{
+    // The needles sweep their arc over the top of the dial and back, a little each frame, and never spin round it.
+    [Fact]
+    public void The_needles_sweep_their_arc_smoothly_and_never_whirl_round_the_dial()
+    {
+        using var g = new GarageRun();
+        var dash = g.Shown.GetComponent<Skidline.Garage.CarComponents>()!;
+        var needles = new[] { dash.SpeedNeedle!, dash.RpmNeedle! };
+
+        // The needle's direction on its gauge's face: degrees from straight up, counter-clockwise positive.
+        static float OnFace(Skidline.Engine.Objects.Transform needle)
+        {
+            var gauge = needle.parent!;
+            while (!gauge.gameObject.name.EndsWith("Gauge", StringComparison.Ordinal)) gauge = gauge.parent!;
+            var d = gauge.InverseTransformDirection(needle.TransformDirection(Vector3.UnitY));
+            return MathF.Atan2(-d.X, d.Y) * 180f / MathF.PI;
+        }
+
+        var last = needles.Select(OnFace).ToArray();
+        var low = last.ToArray();
+        var high = last.ToArray();
+        for (int frame = 0; frame < 60 * 9; frame++)
+        {
+            g.Step();
+            for (int i = 0; i < needles.Length; i++)
+            {
+                float a = OnFace(needles[i]);
+                float step = MathF.Abs(MathF.IEEERemainder(a - last[i], 360f));
+                Assert.True(step < 8f, "the needle jumped " + step + " degrees in one frame");
+                Assert.InRange(a, -121f, 121f);
+                low[i] = MathF.Min(low[i], a);
+                high[i] = MathF.Max(high[i], a);
+                last[i] = a;
+            }
+        }
+        // The whole arc is swept, from one end to the other.
+        for (int i = 0; i < needles.Length; i++)
+        {
+            Assert.True(low[i] < -100f, "never near the far end: " + low[i]);
+            Assert.True(high[i] > 100f, "never near the start: " + high[i]);
+        }
+    }
+}
