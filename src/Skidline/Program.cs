@@ -152,7 +152,11 @@ public static class Program
             host = new WindowHost(engine, new WindowHostOptions
             {
                 FixedDelta = a.FixedDelta,
-                WindowOpened = h => AudioSystem.For(h.Context).UseRaylibDevice(),
+                WindowOpened = h =>
+                {
+                    AudioSystem.For(h.Context).UseRaylibDevice();
+                    h.SetIcons(Assets.AppIcon.ForWindow());
+                },
             });
         }
         catch (NoDisplayException e)

@@ -109,6 +109,14 @@ public class GameplayButtonsHandler : Behaviour
         Post(GameEvent.PauseBtn);
     }
 
+    /// <summary>The window lost the focus: the pause screen, without an ad and without counting a pause press.</summary>
+    public void PauseForFocusLoss()
+    {
+        Time.timeScale = 0.001f;
+        gamePauseScreen?.SetActive(true);
+        Timer.Instance.Alive()?.PauseTimer();
+    }
+
     public void ResumeButtonPressed()
     {
         SceneFlow.PlayButtonPressedSound();
