@@ -21,6 +21,25 @@ namespace Skidline.Engine.Loop;
 /// <item>a finished scene load swaps scenes (or the pending load builds one more step);</item>
 /// <item>changed saved state is written.</item>
 /// </list>
+/// <para>
+/// A run is deterministic: the same scene, saved state, seed, frame times and input give the same outcome bit for
+/// bit, in any process, headless or in a window. That holds because everything that decides an outcome is a
+/// function of those alone — game time advances only by the frame times handed to <see cref="RunFrame"/>, random
+/// numbers come only from the engine's seeded <c>Random</c>, physics runs on this thread in Jitter's
+/// deterministic mode and its notifications go out in an order fixed by instance ids (which count from 1 in every
+/// engine), and input comes only from the input source once per frame. A behaviour must never:
+/// </para>
+/// <list type="bullet">
+/// <item>read the wall clock, a stopwatch or the machine's state (network, files other than its own) to decide
+/// anything in the game;</item>
+/// <item>use <c>System.Random</c>, <c>Random.Shared</c> or a GUID for gameplay (use the engine's <c>Random</c>);</item>
+/// <item>let the order of a hash set or dictionary keyed by objects or strings (string hashes change with every
+/// process) decide what happens first — iterate a list, or sort by instance id;</item>
+/// <item>carry state between runs in static fields without resetting it when its scene starts;</item>
+/// <item>do game work on another thread or in a timer callback;</item>
+/// <item>read input anywhere but through the engine's input (never the devices directly);</item>
+/// <item>make fixed-step logic depend on the frame time.</item>
+/// </list>
 /// </summary>
 public sealed class GameLoop
 {

@@ -26,7 +26,7 @@ public sealed partial class PhysicsWorld
         public override int GetHashCode() => HashCode.Combine(A.GetInstanceID(), B.GetInstanceID());
     }
 
-    private enum EventKind { TriggerEnter, TriggerExit, Collision, JointBreak }
+    private enum EventKind { Collision, TriggerEnter, TriggerExit, JointBreak }
 
     private struct PendingEvent
     {
@@ -36,6 +36,9 @@ public sealed partial class PhysicsWorld
         public int ContactStart, ContactCount;
         public Joint? Joint;
         public float Force;
+        /// <summary>The shapes that met, lower id first (a collision's pair may meet on several shapes at once).</summary>
+        public ulong ShapeLow, ShapeHigh;
+        public int Order;
     }
 
     private struct RawContact
@@ -52,6 +55,8 @@ public sealed partial class PhysicsWorld
     private readonly List<Behaviour> receivers = new();
     private readonly List<PairKey> pairBuffer = new();
     private readonly HashSet<(ulong, ulong)> jointedPairs = new();
+    private readonly Dictionary<PairKey, int> newThisStep = new();
+    private readonly Comparison<PendingEvent> eventOrder = CompareEvents;
     private bool jointsPending;
 
     // ---------- filters ----------
@@ -100,7 +105,11 @@ public sealed partial class PhysicsWorld
 
     // ---------- triggers ----------
 
-    private void BeginStepTriggers() => triggersNow.Clear();
+    private void BeginStepTriggers()
+    {
+        triggersNow.Clear();
+        newThisStep.Clear();
+    }
 
     private void EndStepTriggers()
     {
@@ -152,7 +161,17 @@ public sealed partial class PhysicsWorld
         var key = PairKey.Ordered(c1, c2);
         touching.TryGetValue(key, out int n);
         touching[key] = n + 1;
-        if (n > 0) return;
+        ulong k1 = cd.Key.Key1, k2 = cd.Key.Key2;
+        ulong low = Math.Min(k1, k2), high = Math.Max(k1, k2);
+        int replace = -1;
+        if (n > 0)
+        {
+            // Jitter hands new contacts over in no fixed order: when a pair starts touching on several shapes in
+            // one step, the report is the one of its lowest shapes, whichever came first.
+            if (!newThisStep.TryGetValue(key, out replace)) return;
+            var was = events[replace];
+            if (low > was.ShapeLow || (low == was.ShapeLow && high >= was.ShapeHigh)) return;
+        }
 
         var b1 = arb.Body1;
         var b2 = arb.Body2;
@@ -177,7 +196,7 @@ public sealed partial class PhysicsWorld
             var nrm = ct.Normal.ToV();
             contacts.Add(new RawContact { Point = (p1 + p2) * 0.5f, Normal = nrm, Separation = Vector3.Dot(p2 - p1, nrm) });
         }
-        events.Add(new PendingEvent
+        var ev = new PendingEvent
         {
             Kind = EventKind.Collision,
             A = c1,
@@ -185,7 +204,15 @@ public sealed partial class PhysicsWorld
             RelativeVelocity = relVel,
             ContactStart = start,
             ContactCount = contacts.Count - start,
-        });
+            ShapeLow = low,
+            ShapeHigh = high,
+        };
+        if (replace >= 0) events[replace] = ev;
+        else
+        {
+            newThisStep[key] = events.Count;
+            events.Add(ev);
+        }
     }
 
     private static ref ContactData.Contact ContactAt(ref ContactData cd, int i)
@@ -284,6 +311,38 @@ public sealed partial class PhysicsWorld
     }
 
     // ---------- notifications ----------
+
+    /// <summary>
+    /// Puts the step's notifications in an order that depends only on the scene: collisions, trigger entries,
+    /// trigger exits, joint breaks, each by the colliders' instance ids (Jitter and the trigger sets give them
+    /// in an order that changes from process to process).
+    /// </summary>
+    private void SortEvents()
+    {
+        if (events.Count < 2) return;
+        for (int i = 0; i < events.Count; i++)
+        {
+            var e = events[i];
+            e.Order = i;
+            events[i] = e;
+        }
+        events.Sort(eventOrder);
+    }
+
+    private static int CompareEvents(PendingEvent x, PendingEvent y)
+    {
+        int c = ((int)x.Kind).CompareTo((int)y.Kind);
+        if (c != 0) return c;
+        if (x.Kind != EventKind.JointBreak)
+        {
+            int xa = x.A.GetInstanceID(), xb = x.B.GetInstanceID(), ya = y.A.GetInstanceID(), yb = y.B.GetInstanceID();
+            c = Math.Min(xa, xb).CompareTo(Math.Min(ya, yb));
+            if (c != 0) return c;
+            c = Math.Max(xa, xb).CompareTo(Math.Max(ya, yb));
+            if (c != 0) return c;
+        }
+        return x.Order.CompareTo(y.Order);
+    }
 
     private void Dispatch()
     {

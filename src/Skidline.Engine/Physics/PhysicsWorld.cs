@@ -584,6 +584,7 @@ public sealed partial class PhysicsWorld : IDisposable
         WritePoses(drawAlpha);
         EndStepTriggers();
         CheckJoints(dt);
+        SortEvents();
         Dispatch();
     }
 

@@ -14,10 +14,16 @@ namespace Skidline.Scenes;
 public static class TimeTrialUi
 {
     public const string RunSlot = "Run Slot", SplitBanner = "Split Banner", RunCard = "Run Card";
+    /// <summary>The complete screen's instant restart, to beat the run just driven.</summary>
+    public const string RaceAgainButton = "RaceAgainButton";
 
-    public static void Build(GameObject systems, Transform hud, GameObject completeScreen)
+    public static void Build(GameObject systems, Transform hud, GameplayButtonsHandler buttons, GamePlaySceneBackHandler back)
     {
+        var completeScreen = buttons.gameCompleteScreen!;
         systems.AddComponent<RunClock>();
+        var restart = systems.AddComponent<InstantRestart>();
+        foreach (var screen in new[] { buttons.levelObjectiveScreen, buttons.RateUsScreen, back.ExitDialogue })
+            if (screen is not null) restart.blockingScreens.Add(screen);
         var view = hud.gameObject.AddComponent<RunHud>();
 
         var slot = Pinned(RunSlot, hud, TopRight, new Vector2(-210f, -350f), new Vector2(340f, 100f));
@@ -36,7 +42,7 @@ public static class TimeTrialUi
         view.splitDifference = Label("Split Difference", banner.transform, Bottom, new Vector2(0f, 38f), new Vector2(720f, 60f), "", UiPalette.BodySize, UiPalette.Success, bold: true);
         view.splitPanel = banner.gameObject;
 
-        var card = Pinned(RunCard, completeScreen.transform, new Vector2(1f, 0.5f), new Vector2(-210f, -40f), new Vector2(360f, 560f));
+        var card = Pinned(RunCard, completeScreen.transform, new Vector2(1f, 0.5f), new Vector2(-210f, -40f), new Vector2(360f, 680f));
         Paint(card, UiPalette.Panel, UiPalette.PanelShape(), catchesPointer: false);
         Paint(Stretched("Edge", card.transform), UiPalette.PanelEdge, UiPalette.PanelEdgeShape(), catchesPointer: false);
         Label("Card Title", card.transform, Top, new Vector2(0f, -60f), new Vector2(320f, 60f), "YOUR RUN", UiPalette.CaptionSize, UiPalette.TextSecondary, bold: true);
@@ -45,6 +51,8 @@ public static class TimeTrialUi
         results.medalText = Line(card, -240f, UiPalette.BodySize);
         results.recordText = Line(card, -340f, UiPalette.CaptionSize);
         results.nextMedalText = Line(card, -440f, UiPalette.CaptionSize);
+        Button(RaceAgainButton, card.transform, Bottom, new Vector2(0f, 70f), new Vector2(300f, 100f), "RACE AGAIN", ButtonKind.Secondary, (SpriteIcon?)null, UiPalette.CaptionSize)
+            .onClick.Bind(restart.Restart);
     }
 
     private static Text Line(RectTransform card, float y, int size)

@@ -14,13 +14,14 @@ public sealed class LevelHarness : IDisposable
 {
     public GameTestEngine Engine { get; }
 
-    public LevelHarness(int level, int unlocked, int selectedMode = 0, int seed = 1, bool novice = false)
+    public LevelHarness(int level, int unlocked, int selectedMode = 0, Action<GameTestEngine>? before = null, int seed = 1, bool novice = false)
     {
         Engine = new GameTestEngine(seed);
         Engine.Context.MakeCurrent();
         Prefs.SetInt(GameConstants.SelectedLevel, level);
         Prefs.SetInt(GameConstants.UnlockedLevels, unlocked);
         Prefs.SetInt(GameConstants.SelectedMode, selectedMode);
+        before?.Invoke(Engine);
         GameScenes.Register(Engine.Context.Scenes);
         Engine.Context.Scenes.LoadSceneImmediately(GameConstants.Gameplay);
         Pilot = new GameObject("Autopilot").AddComponent<Autopilot>();
