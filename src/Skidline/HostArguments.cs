@@ -16,6 +16,7 @@ public sealed class HostArguments
     public string? ScreenshotPath { get; private set; }
     public bool Help { get; private set; }
     public bool ShowVersion { get; private set; }
+    public string? WriteIconsDir { get; private set; }
     public bool Autopilot { get; private set; }
 
     /// <summary>The shortest fixed step taken: below it a run of any length would take a lifetime of frames.</summary>
@@ -36,6 +37,7 @@ public sealed class HostArguments
         "  --scene NAME         open this scene instead of the first one (e.g. testbed)\n" +
         "  --screenshot PATH    save the last presented frame to PATH (with --frames or --seconds)\n" +
         "  --autopilot          the car drives each level itself and presses the screens' buttons (demos, soak runs)\n" +
+        "  --write-icons DIR    write the game's icons (PNGs, .ico, .icns) into DIR and quit\n" +
         "  --version            show the game's version\n" +
         "  --help               show this list\n";
 
@@ -56,6 +58,10 @@ public sealed class HostArguments
             {
                 case "--help" or "-h": a.Help = true; break;
                 case "--version": a.ShowVersion = true; break;
+                case "--write-icons":
+                    a.WriteIconsDir = Next();
+                    if (string.IsNullOrEmpty(a.WriteIconsDir)) { error = "--write-icons needs a folder"; return a; }
+                    break;
                 case "--headless": a.Headless = true; break;
                 case "--autopilot": a.Autopilot = true; break;
                 case "--data-dir":

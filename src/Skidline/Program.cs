@@ -39,6 +39,7 @@ public static class Program
             Console.Out.WriteLine("Skidline " + Core.GameVersion.Text);
             return 0;
         }
+        if (a.WriteIconsDir is not null) return WriteIcons(a.WriteIconsDir);
         List<ScriptAction>? script = null;
         if (a.ScriptFile is not null)
         {
@@ -74,11 +75,29 @@ public static class Program
         return a.Headless ? RunHeadless(a, engine, scene, script) : RunWindow(a, engine, scene, script);
     }
 
+    private static int WriteIcons(string dir)
+    {
+        try
+        {
+            var files = Assets.IconFiles.WriteAll(dir);
+            Console.Out.WriteLine("Skidline: wrote " + files.Count + " icon files to " + Path.GetFullPath(dir) + ".");
+            return 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine("Skidline: could not write the icons to " + dir + ": " + e.Message);
+            return IconsUnwritten;
+        }
+    }
+
     /// <summary>Exit status when the --screenshot file could not be written.</summary>
     public const int ScreenshotUnwritten = 7;
 
     /// <summary>Exit status when another copy of the game already uses the data folder.</summary>
     public const int AlreadyRunning = 6;
+
+    /// <summary>Exit status when --write-icons could not write its files.</summary>
+    public const int IconsUnwritten = 9;
 
     /// <summary>Exit status when there is no absolute home folder to keep the saves in.</summary>
     public const int NoHome = 8;

@@ -44,6 +44,22 @@ public sealed class CommandLineTests : IDisposable
         Assert.StartsWith("Skidline " + version + "\n", Executable.Run(new[] { "--help" }).Stdout.ReplaceLineEndings("\n"));
     }
 
+    [Fact]
+    public void Write_icons_fills_a_folder_without_a_display_and_refuses_a_folder_it_cannot_make()
+    {
+        var icons = Path.Combine(dir, "icons");
+        var r = Executable.Run(new[] { "--write-icons", icons }, new Dictionary<string, string?> { ["DISPLAY"] = null });
+        Assert.True(r.ExitCode == 0, r.Stdout + r.Stderr);
+        foreach (var name in new[] { "skidline-16.png", "skidline-512.png", "skidline.ico", "skidline.icns" })
+            Assert.True(File.Exists(Path.Combine(icons, name)), name + " missing");
+
+        var blocked = Path.Combine(icons, "skidline.ico", "inside");
+        r = Executable.Run(new[] { "--write-icons", blocked });
+        Assert.Equal(Program.IconsUnwritten, r.ExitCode);
+        Assert.Single(r.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains("could not write the icons", r.Stderr);
+    }
+
     private static string FindUp(string name)
     {
         for (var d = new DirectoryInfo(AppContext.BaseDirectory); d is not null; d = d.Parent)

@@ -57,6 +57,7 @@ public static class GameplayScene
         var buttons = systems.AddComponent<GameplayButtonsHandler>();
         var back = systems.AddComponent<GamePlaySceneBackHandler>();
         var damage = systems.AddComponent<DamageManager>();
+        systems.AddComponent<LevelFloor>();
         var controls = systems.AddComponent<CarControls>();
         controls.KitSettings = KitSettings.Shared;
         controls.steering = ControlIcons.SteeringWheel();

@@ -47,6 +47,8 @@ public class VolumeTests
         Assert.InRange(Time.time - passed, 0.98f, 1.04f);
         Assert.Equal(2500, Prefs.GetInt(GameConstants.TotalCoins));
         Assert.Equal(2, Prefs.GetInt(GameConstants.UnlockedLevels));
+        // The screen says what the level paid: the chain's bonus and the completion's coins.
+        Assert.Equal("+2,500 coins", run.Find("Reward")!.GetComponent<Skidline.Engine.UI.Text>()!.text);
         Assert.Equal(0.01f, Time.timeScale);
         var done = Assert.Single(run.Sdk.Events, e => e.Name == "LevelComplete");
         Assert.Equal("0", done.Map!["Level"]);
@@ -89,6 +91,7 @@ public class VolumeTests
         run.RunFor(3f);
         Assert.Single(run.Sdk.Events, e => e.Name == "LevelComplete");
         Assert.Equal(500, Prefs.GetInt(GameConstants.TotalCoins));
+        Assert.Equal("+500 coins", run.Find("Reward")!.GetComponent<Skidline.Engine.UI.Text>()!.text);
     }
 
     [Fact]
