@@ -26,7 +26,7 @@ public sealed class CommandLineTests : IDisposable
     {
         var r = Executable.Run(new[] { "--help" });
         Assert.Equal(0, r.ExitCode);
-        foreach (var opt in new[] { "--data-dir", "--headless", "--frames", "--seconds", "--seed", "--fixed-dt", "--script", "--scene", "--version", "--help" })
+        foreach (var opt in new[] { "--data-dir", "--headless", "--frames", "--seconds", "--seed", "--fixed-dt", "--script", "--scene", "--quality", "--version", "--help" })
             Assert.Contains(opt, r.Stdout);
     }
 
@@ -75,6 +75,7 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--fixed-dt", "1.5")]
     [InlineData("--fixed-dt", "NaN")]
     [InlineData("--scene", "Nowhere")]
+    [InlineData("--quality", "6")]
     [InlineData("--bogus", "")]
     public void A_bad_option_stops_the_start_with_a_message_naming_it(string option, string value)
     {
