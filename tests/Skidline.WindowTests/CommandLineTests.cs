@@ -28,8 +28,30 @@ public sealed class CommandLineTests : IDisposable
     {
         var r = Executable.Run(new[] { "--help" });
         Assert.Equal(0, r.ExitCode);
-        foreach (var opt in new[] { "--data-dir", "--headless", "--frames", "--seconds", "--seed", "--fixed-dt", "--script", "--scene", "--quality", "--version", "--help" })
+        foreach (var opt in new[] { "--data-dir", "--headless", "--frames", "--seconds", "--seed", "--fixed-dt", "--script", "--scene", "--quality", "--level", "--validate-level", "--version", "--help" })
             Assert.Contains(opt, r.Stdout);
+    }
+
+    [Fact]
+    public void Validate_level_needs_no_display_and_answers_by_its_exit_status()
+    {
+        var noDisplay = new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null };
+        var shipped = Path.Combine(AppContext.BaseDirectory, "Levels", "02-harbour-dash.json");
+        var r = Executable.Run(new[] { "--validate-level", shipped }, noDisplay);
+        Assert.True(r.ExitCode == 0, r.Stdout + r.Stderr);
+        Assert.Matches(@"^02-harbour-dash\.json: finished by the autopilot in \d+\.\d\d s \(author time \d+ ms\)\.$", r.Stdout.Trim());
+
+        Directory.CreateDirectory(dir);
+        var broken = Path.Combine(dir, "broken.json");
+        File.WriteAllText(broken, File.ReadAllText(shipped).Replace("\"title\": \"Harbour Dash\"", "\"title\": 7"));
+        r = Executable.Run(new[] { "--validate-level", broken }, noDisplay);
+        Assert.Equal(2, r.ExitCode);
+        Assert.Equal("broken.json: title must be a text (it is a number).", r.Stdout.Trim());
+
+        // --level refuses the same file before any window opens.
+        r = Executable.Run(new[] { "--data-dir", dir, "--level", broken }, noDisplay);
+        Assert.Equal(2, r.ExitCode);
+        Assert.Contains("broken.json: title must be a text", r.Stderr);
     }
 
     [Fact]
