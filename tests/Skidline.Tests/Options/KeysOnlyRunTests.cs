@@ -48,7 +48,7 @@ public class KeysOnlyRunTests
 
         public bool Done { get; private set; }
         public bool Completed { get; private set; }
-        public string Script => string.Join("\n", lines.Select(l => l.Line)) + "\n";
+        public string Script => string.Join("\n", lines.OrderBy(l => l.At).Select(l => l.Line)) + "\n";
 
         private double Now => context.Clock.unscaledTime;
 
