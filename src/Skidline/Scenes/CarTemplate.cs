@@ -55,6 +55,7 @@ public static class CarTemplate
         beam.SetColor("_EmissionColor", new Color(0.5f, 0.47f, 0.3f));
         var arrowMat = Lit("Guide Arrow", new Color(1f, 0.6f, 0.1f), 0.5f);
         arrowMat.SetColor("_EmissionColor", new Color(0.8f, 0.35f, 0.02f));
+        var arrowRim = Lit("Guide Arrow Rim", new Color(0.12f, 0.05f, 0.01f), 0.1f);
         materials = new Materials { Paint = paint, Glass = glass, Tyre = tyre };
 
         var root = GameObject.CreateTemplate(RootName);
@@ -120,11 +121,14 @@ public static class CarTemplate
 
         // The guide arrow rides above the roof and turns to the level's target.
         var arrow = new GameObject(ArrowName, root.transform) { tag = "CarArrow" };
-        arrow.transform.localPosition = new Vector3(0f, 2.6f, 0f);
+        arrow.transform.localPosition = new Vector3(0f, 2.15f, 0f);
         arrow.AddComponent<CarArrow>();
-        Part("Arrow Shaft", arrow.transform, Mesh.CreateBox(new Vector3(0.5f, 0.22f, 1.1f)), arrowMat, new Vector3(0f, 0f, -0.3f), Vector3.Zero);
-        Part("Arrow Head L", arrow.transform, Mesh.CreateBox(new Vector3(0.26f, 0.22f, 1.05f)), arrowMat, new Vector3(-0.34f, 0f, 0.45f), new Vector3(0f, 40f, 0f));
-        Part("Arrow Head R", arrow.transform, Mesh.CreateBox(new Vector3(0.26f, 0.22f, 1.05f)), arrowMat, new Vector3(0.34f, 0f, 0.45f), new Vector3(0f, -40f, 0f));
+        // A solid arrow with a dark rim: it reads as an arrow from behind, above and the side alike. It lifts its
+        // nose a little and is drawn long, so the chase camera behind and above sees its length, not just its end.
+        var arrowSolid = Part("Arrow Solid", arrow.transform, Assets.ArrowMesh.Create(), arrowMat, Vector3.Zero, new Vector3(-14f, 0f, 0f));
+        arrowSolid.transform.localScale = new Vector3(1.3f, 1.3f, 1.8f);
+        var rim = Part("Arrow Outline", arrow.transform, Assets.ArrowMesh.Create(outline: true), arrowRim, Vector3.Zero, new Vector3(-14f, 0f, 0f));
+        rim.transform.localScale = new Vector3(1.3f, 1.3f, 1.8f);
 
         // The bumpers and arrow join the kit's parts on the car's layer.
         CarBuilder.PutOnCarLayer(root);
