@@ -40,6 +40,17 @@ public static class Program
             return 0;
         }
         if (a.WriteIconsDir is not null) return WriteIcons(a.WriteIconsDir);
+        if (a.ValidateLevelFile is not null) return Automation.LevelValidation.Run(a.ValidateLevelFile, Console.Out);
+        if (a.LevelFile is not null)
+        {
+            // A file that cannot be played stops the start with its problems, before any window opens.
+            var read = Content.LevelFileReader.ReadFile(a.LevelFile);
+            if (!read.Ok)
+            {
+                foreach (var p in read.Problems) Console.Error.WriteLine(Path.GetFileName(a.LevelFile) + ": " + p);
+                return 2;
+            }
+        }
         List<ScriptAction>? script = null;
         if (a.ScriptFile is not null)
         {
@@ -51,7 +62,7 @@ public static class Program
                 return 2;
             }
         }
-        string scene = a.Scene ?? FirstScene;
+        string scene = a.Scene ?? (a.LevelFile is not null ? Core.GameConstants.Gameplay : FirstScene);
         if (!GameScenes.Names.Contains(scene))
         {
             Console.Error.WriteLine("Skidline: unknown scene '" + scene + "'; known scenes: " + string.Join(", ", GameScenes.Names) + ".");
@@ -130,6 +141,7 @@ public static class Program
         var control = host.Context.AddSystem(new HeadlessHostControl());
         host.Context.App.QuitRequested += control.Quit;
         if (a.Autopilot) host.Context.AddSystem(new Automation.AutopilotSystem());
+        if (a.LevelFile is not null) host.Context.AddSystem(new Content.LevelFileOverride(a.LevelFile, watch: false));
         GameScenes.Register(host.Context.Scenes);
         if (a.Quality is { } quality) RenderingState.Of(host.Context).Quality.Set(quality);
         RunServices.StartFirst(host.Context.Scenes, scene, a.Quality);
@@ -167,6 +179,7 @@ public static class Program
         using (host)
         {
             if (a.Autopilot) host.Context.AddSystem(new Automation.AutopilotSystem());
+            if (a.LevelFile is not null) host.Context.AddSystem(new Content.LevelFileOverride(a.LevelFile, watch: true));
             GameScenes.Register(host.Context.Scenes);
             if (a.Quality is { } quality) RenderingState.Of(host.Context).Quality.Set(quality);
             RunServices.StartFirst(host.Context.Scenes, scene, a.Quality);

@@ -3,6 +3,7 @@ using Skidline.Assets;
 using Skidline.Cameras;
 using Skidline.Content;
 using Skidline.Engine;
+using Skidline.Engine.App;
 using Skidline.Engine.Objects;
 using Skidline.Engine.Rendering;
 using Skidline.Engine.UI;
@@ -76,11 +77,34 @@ public static class GameplayScene
         overlay.SetActive(false);
         systems.AddComponent<DemoOverlayKey>().overlay = overlay;
 
-        // Levels from the catalogue's files, hidden until the controller keeps one.
-        var levels = LevelCatalogue.Levels;
-        for (int i = 0; i < levels.Count; i++)
-            controller.levelsInfo.Add(LevelBuilder.Build(levels[i], i + 1, palette).Info);
-        controller.skyBoxes = LevelSkies.ForLevels(levels.Select(l => l.Sky).ToList());
+        // A custom level alone, or the catalogue's numbered levels, hidden until the controller keeps one.
+        var custom = CustomLevels.Current(out var refused);
+        if (refused is not null)
+        {
+            // A chosen file that went missing or broke: the numbered level is played instead.
+            Debug.LogError(LevelCatalogue.Describe(refused) + " Playing the numbered level instead.");
+            CustomLevels.Clear();
+        }
+        LevelFileWatcher? watcher = null;
+        if (custom is not null)
+        {
+            controller.levelsInfo.Add(LevelBuilder.Build(custom.Level!, "Custom Level " + custom.Level!.Title, palette).Info);
+            controller.customLevel = custom.Key;
+            controller.customSky = LevelSkies.Create(custom.Level.Sky, "Sky " + custom.Key);
+            controller.skyBoxes = [controller.customSky];
+            if (EngineContext.Current.GetSystem<LevelFileOverride>() is { Watch: true } open)
+            {
+                watcher = systems.AddComponent<LevelFileWatcher>();
+                watcher.path = open.Path;
+            }
+        }
+        else
+        {
+            var levels = LevelCatalogue.Levels;
+            for (int i = 0; i < levels.Count; i++)
+                controller.levelsInfo.Add(LevelBuilder.Build(levels[i], i + 1, palette).Info);
+            controller.skyBoxes = LevelSkies.ForLevels(levels.Select(l => l.Sky).ToList());
+        }
 
         var canvasObject = new GameObject("Canvas");
         canvasObject.AddComponent<Canvas>();
@@ -90,7 +114,17 @@ public static class GameplayScene
         BuildHud(canvas, controller, timer, buttons, damage, controls);
         BuildScreens(canvas, controller, buttons, back);
         TimeTrialUi.Build(systems, canvas.Find("HUD")!, buttons, back);
+        if (watcher is not null)
+        {
+            var note = PinnedLabel(LevelFileNote, canvas, new Vector2(0.5f, 1f), new Vector2(0f, -290f), new Vector2(1500f, 150f), "",
+                UiPalette.CaptionSize, UiPalette.Danger, TextAnchor.UpperCenter, bold: true);
+            note.gameObject.SetActive(false);
+            watcher.note = note;
+        }
     }
+
+    /// <summary>The line that shows why an edited level file was not reloaded.</summary>
+    public const string LevelFileNote = "Level File Note";
 
     private static OnScreenCarControls BuildDrivingControls(Transform canvas)
     {
