@@ -93,8 +93,8 @@ public sealed class Logger : IDisposable
             if (!fileFailing)
             {
                 fileFailing = true;
-                WriteToStandardError("Skidline: cannot write the log file " + path + ": " + e.Message +
-                                     " Lines are dropped until it can be written again.");
+                WriteToStandardError("Skidline: cannot write the log file " + path + " (" + e.Message +
+                                     "); lines are dropped until it can be written again.");
             }
         }
     }
