@@ -93,8 +93,8 @@ public sealed class Logger : IDisposable
             if (!fileFailing)
             {
                 fileFailing = true;
-                WriteToStandardError(options.Identity.Name + ": cannot write the log file " + path + ": " + e.Message +
-                                     " Lines are dropped until it can be written again.");
+                WriteToStandardError(options.Identity.Name + ": cannot write the log file " + path + " (" + e.Message +
+                                     "); lines are dropped until it can be written again.");
             }
         }
     }
