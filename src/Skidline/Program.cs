@@ -140,7 +140,7 @@ public static class Program
         using var host = new HeadlessHost(engine, a.FixedDelta ?? 1f / 60f);
         var control = host.Context.AddSystem(new HeadlessHostControl());
         host.Context.App.QuitRequested += control.Quit;
-        if (a.Autopilot) host.Context.AddSystem(new Automation.AutopilotSystem());
+        if (a.Autopilot) host.Context.AddSystem(new Automation.AutopilotSystem { Driver = a.AutopilotDriver, Seed = a.Seed });
         if (a.LevelFile is not null) host.Context.AddSystem(new Content.LevelFileOverride(a.LevelFile, watch: false));
         GameScenes.Register(host.Context.Scenes);
         if (a.Quality is { } quality) RenderingState.Of(host.Context).Quality.Set(quality);
@@ -178,7 +178,7 @@ public static class Program
         }
         using (host)
         {
-            if (a.Autopilot) host.Context.AddSystem(new Automation.AutopilotSystem());
+            if (a.Autopilot) host.Context.AddSystem(new Automation.AutopilotSystem { Driver = a.AutopilotDriver, Seed = a.Seed });
             if (a.LevelFile is not null) host.Context.AddSystem(new Content.LevelFileOverride(a.LevelFile, watch: true));
             GameScenes.Register(host.Context.Scenes);
             if (a.Quality is { } quality) RenderingState.Of(host.Context).Quality.Set(quality);

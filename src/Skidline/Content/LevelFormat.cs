@@ -187,7 +187,7 @@ public static class LevelFormat
         }),
         new("breakable", "a crate (or cactus, or stack) that bursts into chunks when hit hard enough", new[]
         {
-            P("at", "centre"), S3("size", "width, height and depth"), N("strength", "speed of impact that breaks it (m/s)", 4f, 0f, 1000f),
+            P("at", "centre"), S3("size", "width, height and depth"), N("strength", "speed of impact that breaks it (m/s)", 1.5f, 0f, 1000f),
             MO("material", "surface", "crate"), new FieldSpec("split", FieldType.Whole, "chunks along each side", 2, Min: 1, Max: 4),
         }),
         new("crateRow", "a row of breakable crates across the road", new[]
