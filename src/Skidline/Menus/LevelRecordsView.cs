@@ -51,7 +51,8 @@ public class LevelRecordsView : Behaviour
         }
     }
 
-    public override void Update()
+    // After Update, so the screen's own back handler still sees the card up and stays on the screen.
+    public override void LateUpdate()
     {
         if (CardOpen && (EventSystem.current?.BackPressed() ?? false)) CloseCard();
     }
