@@ -68,7 +68,7 @@ public static class Program
             Console.Error.WriteLine("Skidline: unknown scene '" + scene + "'; known scenes: " + string.Join(", ", GameScenes.Names) + ".");
             return 2;
         }
-        var engine = new EngineOptions { DataDir = a.DataDir, Seed = a.Seed };
+        var engine = Core.GameIdentity.Options(a.DataDir, a.Seed);
         EnginePaths paths;
         try { paths = EnginePaths.Resolve(engine); }
         catch (NoHomeException e)
@@ -77,10 +77,10 @@ public static class Program
             return NoHome;
         }
         // Held for the whole run; two copies on one folder would each save over the other's progress.
-        using var folderLock = DataFolderLock.TryAcquire(paths.DataDir, out bool held);
+        using var folderLock = DataFolderLock.TryAcquire(paths.DataDir, engine.Identity, out bool held);
         if (held)
         {
-            Console.Error.WriteLine(DataFolderLock.HeldMessage(paths.DataDir));
+            Console.Error.WriteLine(DataFolderLock.HeldMessage(paths.DataDir, engine.Identity));
             return AlreadyRunning;
         }
         return a.Headless ? RunHeadless(a, engine, scene, script) : RunWindow(a, engine, scene, script);

@@ -290,7 +290,7 @@ public sealed class CommandLineTests : IDisposable
             new Dictionary<string, string?> { ["DISPLAY"] = server.Display, ["WAYLAND_DISPLAY"] = null }, timeoutSeconds: 60);
         var took = DateTime.UtcNow - started;
         Assert.Equal(1, r.ExitCode);
-        Assert.Equal(DisplayCheck.NoDisplayMessage, Assert.Single(r.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries)));
+        Assert.Equal(DisplayCheck.NoDisplayMessage("Skidline"), Assert.Single(r.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries)));
         Assert.InRange(took.TotalSeconds, 4.5, 30);
     }
 
@@ -305,7 +305,7 @@ public sealed class CommandLineTests : IDisposable
         var r = Executable.Run(new[] { "--data-dir", dir, "--frames", "3", "--scene", "testbed" },
             new Dictionary<string, string?> { ["DISPLAY"] = server.Display, ["WAYLAND_DISPLAY"] = null, ["XAUTHORITY"] = Path.Combine(dir, "no-such-cookie") });
         Assert.Equal(1, r.ExitCode);
-        Assert.Equal(DisplayCheck.AuthorisationMessage(server.Display), Assert.Single(r.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries)));
+        Assert.Equal(DisplayCheck.AuthorisationMessage(server.Display, "Skidline"), Assert.Single(r.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries)));
     }
 
     public void Dispose()
