@@ -76,7 +76,7 @@ public class OptionsTests
     {
         "master", "music", "effects", "window mode", "window size", "vsync", "frame cap", "quality", "interface scale",
         "dead zone", "linearity", "sensitivity", "bindings", "chase distance", "chase height", "field of view",
-        "speed widening", "camera shake", "focus pause",
+        "speed widening", "camera shake", "focus pause", "ghost",
     };
 
     // What each option is changed to, and how the running game shows it is in force.
@@ -102,6 +102,7 @@ public class OptionsTests
         "speed widening" => (o => o.SpeedWidening = false, g => !OptionsRuntime.Current.Options.SpeedWidening),
         "camera shake" => (o => o.CameraShake = false, g => !OptionsRuntime.Current.Options.CameraShake),
         "focus pause" => (o => o.FocusPause = false, g => !OptionsRuntime.Current.Options.FocusPause),
+        "ghost" => (_ => Skidline.Gameplay.GhostCar.Shown = false, g => !Skidline.Gameplay.GhostCar.Shown),
         _ => throw new ArgumentException(option),
     };
 

@@ -297,6 +297,8 @@ public sealed class OptionsScreen : Behaviour
             v => v.ToString(CultureInfo.InvariantCulture) + "°");
         screen.Choice(camera, 3, "OptionSpeedWidening", "Wider view at speed", () => OnOff(Opt.SpeedWidening), _ => Change(o => o.SpeedWidening = !o.SpeedWidening));
         screen.Choice(camera, 4, "OptionCameraShake", "Camera shake", () => OnOff(Opt.CameraShake), _ => Change(o => o.CameraShake = !o.CameraShake));
+        screen.Choice(camera, 5, "OptionShowGhost", "Ghost of the best run (G)", () => OnOff(Gameplay.GhostCar.Shown),
+            _ => Gameplay.GhostCar.Shown = !Gameplay.GhostCar.Shown);
 
         screen.status = UiKit.Label(StatusText, panel.transform, UiKit.Bottom, new Vector2(0f, 40f), new Vector2(1400f, 56f), "",
             UiPalette.CaptionSize, UiPalette.Coin, TextAnchor.MiddleCenter);
