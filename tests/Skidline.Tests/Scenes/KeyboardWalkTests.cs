@@ -277,4 +277,20 @@ public class KeyboardWalkTests
             Assert.Equal(1, pressed);
         }
     }
+
+    // The ad card's close button waits out a countdown; the moment it can be pressed it has the focus, so
+    // one Enter closes the card (Escape does too).
+    [Fact]
+    public void The_ad_card_focuses_its_close_button_once_it_can_close_and_one_enter_closes_it()
+    {
+        using var k = Menu();
+        k.Tap(KeyCode.Return);
+        k.Until(() => k.Game!.Ads.Card is not null, "no card came");
+        Assert.NotEqual("AdCloseButton", k.Focused);
+        k.Until(() => k.Game!.Ads.Card!.CanClose, "the card never let go");
+        k.Engine.Step(2);
+        Assert.Equal("AdCloseButton", k.Focused);
+        k.Tap(KeyCode.Return);
+        Assert.Null(k.Game!.Ads.Card);
+    }
 }
