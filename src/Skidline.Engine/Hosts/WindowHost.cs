@@ -41,8 +41,9 @@ public sealed class WindowHost : IDisposable
     {
         options = windowOptions ?? new WindowHostOptions();
         bool x11 = !OperatingSystem.IsWindows() && !OperatingSystem.IsMacOS();
-        var held = DisplayCheck.Connect();
-        if (x11 && held == 0) throw new NoDisplayException();
+        string refusal = DisplayCheck.NoDisplayMessage;
+        var held = x11 ? DisplayCheck.ConnectWithin(DisplayCheck.AnswerTimeout, out refusal) : 0;
+        if (x11 && held == 0) throw new NoDisplayException(refusal);
         try
         {
             RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Warning);
@@ -262,4 +263,6 @@ public sealed class WindowHost : IDisposable
 public sealed class NoDisplayException : Exception
 {
     public NoDisplayException() : base(DisplayCheck.NoDisplayMessage) { }
+
+    public NoDisplayException(string message) : base(message) { }
 }

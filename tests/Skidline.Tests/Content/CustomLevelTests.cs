@@ -126,6 +126,36 @@ public class CustomLevelTests
     }
 
     [Fact]
+    public void A_level_opened_from_a_file_is_played_again_when_the_file_changes_and_a_broken_save_only_shows_its_problems()
+    {
+        var path = Path.Combine(Path.GetTempPath(), "skidline-open-" + Guid.NewGuid().ToString("N") + ".json");
+        File.WriteAllText(path, LevelText("First Draft"));
+        try
+        {
+            using var h = new Skidline.Tests.Levels.LevelHarness(0, unlocked: 1, before: e => e.Context.AddSystem(new LevelFileOverride(path, watch: true)));
+            h.Engine.Step(2);
+            var first = h.Controller;
+            Assert.Equal(Path.GetFileName(path), first.customLevel);
+            Assert.StartsWith("Custom Level First Draft", first.selectedLevelInfo!.LevelObject!.name);
+
+            // A save that breaks the file: the level goes on, the problem is on screen.
+            File.WriteAllText(path, "{ \"format\": \"skidline-level\", oops");
+            File.SetLastWriteTimeUtc(path, DateTime.UtcNow.AddSeconds(5));
+            h.Engine.RunFor(1.5f);
+            Assert.Same(first, GameplayController.Instance);
+            var note = GameObject.Find(GameplayScene.LevelFileNote)!.GetComponent<Text>()!;
+            Assert.Contains("not valid JSON", note.text);
+
+            // A good save: the level is built afresh from the file.
+            File.WriteAllText(path, LevelText("Second Draft"));
+            File.SetLastWriteTimeUtc(path, DateTime.UtcNow.AddSeconds(10));
+            Assert.True(h.Engine.Host.RunUntil(() => GameplayController.Instance is { } c && !ReferenceEquals(c, first) && c.selectedLevelInfo is not null, 600));
+            Assert.StartsWith("Custom Level Second Draft", GameplayController.Instance!.selectedLevelInfo!.LevelObject!.name);
+        }
+        finally { File.Delete(path); }
+    }
+
+    [Fact]
     public void Skies_stand_at_the_index_the_controller_reads_for_any_number_of_levels()
     {
         using var engine = new GameTestEngine();
