@@ -17,6 +17,8 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        // A Windows window program has no console of its own: --help, --version and errors go to the one it was started from.
+        if (OperatingSystem.IsWindows()) Platform.WindowsConsole.AttachToParent();
         // Numbers as text look the same on every machine ("2.5", never "2,5").
         CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
         CultureInfo.DefaultThreadCurrentUICulture = CultureInfo.InvariantCulture;
@@ -68,7 +70,7 @@ public static class Program
             Console.Error.WriteLine("Skidline: unknown scene '" + scene + "'; known scenes: " + string.Join(", ", GameScenes.Names) + ".");
             return 2;
         }
-        var engine = new EngineOptions { DataDir = a.DataDir, Seed = a.Seed };
+        var engine = Core.GameIdentity.Options(a.DataDir, a.Seed);
         EnginePaths paths;
         try { paths = EnginePaths.Resolve(engine); }
         catch (NoHomeException e)
@@ -77,10 +79,10 @@ public static class Program
             return NoHome;
         }
         // Held for the whole run; two copies on one folder would each save over the other's progress.
-        using var folderLock = DataFolderLock.TryAcquire(paths.DataDir, out bool held);
+        using var folderLock = DataFolderLock.TryAcquire(paths.DataDir, engine.Identity, out bool held);
         if (held)
         {
-            Console.Error.WriteLine(DataFolderLock.HeldMessage(paths.DataDir));
+            Console.Error.WriteLine(DataFolderLock.HeldMessage(paths.DataDir, engine.Identity));
             return AlreadyRunning;
         }
         return a.Headless ? RunHeadless(a, engine, scene, script) : RunWindow(a, engine, scene, script);

@@ -20,6 +20,7 @@ public sealed class GameTestEngine : IDisposable
             DataDir = DataDir,
             LogToConsole = false,
             RecordPlatformCalls = true,
+            Identity = Skidline.Core.GameIdentity.Product,
             Seed = seed,
         });
     }

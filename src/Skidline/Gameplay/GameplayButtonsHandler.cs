@@ -192,7 +192,8 @@ public class GameplayButtonsHandler : Behaviour
         bool custom = GameplayController.Instance.Alive()?.IsCustomLevel ?? false;
         if (!custom && s == u - 1) Prefs.SetInt(GameConstants.UnlockedLevels, u + 1);
         if (!custom) Balance.AddTo(GameConstants.TotalCoins, 500);
-        if (rewardText is not null) rewardText.text = RewardLine(Prefs.GetInt(GameConstants.TotalCoins, 0) - coinsAtStart);
+        if (rewardText is not null)
+            rewardText.text = custom ? "Custom levels pay no coins" : RewardLine(Prefs.GetInt(GameConstants.TotalCoins, 0) - coinsAtStart);
         gameCompleteScreen?.SetActive(true);
         ShowInterstitial();
         Post(GameEvent.LevelComplete, s);
@@ -260,6 +261,14 @@ public class GameplayButtonsHandler : Behaviour
 
     private static void Post(GameEvent e) => TallyoEventsHandler.Instance.Alive()?.PostEvent(e);
 
-    private static void Post(GameEvent e, int level) =>
+    // A custom level has no level number: its outcome goes out as a text event of its own ("Custom LevelComplete").
+    private static void Post(GameEvent e, int level)
+    {
+        if (GameplayController.Instance.Alive()?.IsCustomLevel ?? false)
+        {
+            TallyoEventsHandler.Instance.Alive()?.PostEvent("Custom " + e);
+            return;
+        }
         TallyoEventsHandler.Instance.Alive()?.PostEvent(e, new[] { new Parameter(EventParameter.Level, level.ToString(CultureInfo.InvariantCulture)) });
+    }
 }
