@@ -17,6 +17,7 @@ public sealed class HostArguments
     public bool Help { get; private set; }
     public bool ShowVersion { get; private set; }
     public bool Autopilot { get; private set; }
+    public string? ReplayFile { get; private set; }
 
     public static readonly string Usage =
         "Skidline " + Core.GameVersion.Text + "\n" +
@@ -33,6 +34,8 @@ public sealed class HostArguments
         "  --scene NAME         open this scene instead of the first one (e.g. testbed)\n" +
         "  --screenshot PATH    save the last presented frame to PATH (with --frames or --seconds)\n" +
         "  --autopilot          the car drives each level itself and presses the screens' buttons (demos, soak runs)\n" +
+        "  --replay FILE        play a recorded run: watch it in the window (Space pause, -/+ speed 0.25x-4x, C free/chase\n" +
+        "                       camera), or with --headless check it: exit 0 verified, 4 diverged, 2 not playable\n" +
         "  --version            show the game's version\n" +
         "  --help               show this list\n";
 
@@ -55,6 +58,10 @@ public sealed class HostArguments
                 case "--version": a.ShowVersion = true; break;
                 case "--headless": a.Headless = true; break;
                 case "--autopilot": a.Autopilot = true; break;
+                case "--replay":
+                    a.ReplayFile = Next();
+                    if (string.IsNullOrEmpty(a.ReplayFile)) { error = "--replay needs a file"; return a; }
+                    break;
                 case "--data-dir":
                     a.DataDir = Next();
                     if (string.IsNullOrEmpty(a.DataDir)) { error = "--data-dir needs a folder"; return a; }

@@ -71,6 +71,7 @@ public static class Program
             Console.Error.WriteLine(DataFolderLock.HeldMessage(paths.DataDir));
             return AlreadyRunning;
         }
+        if (a.ReplayFile is not null) return a.Headless ? Replays.ReplayCommand.Verify(a.ReplayFile) : Replays.ReplayCommand.Watch(a.ReplayFile, engine);
         return a.Headless ? RunHeadless(a, engine, scene, script) : RunWindow(a, engine, scene, script);
     }
 
@@ -108,6 +109,7 @@ public static class Program
         var control = host.Context.AddSystem(new HeadlessHostControl());
         host.Context.App.QuitRequested += control.Quit;
         if (a.Autopilot) host.Context.AddSystem(new Automation.AutopilotSystem());
+        var recorder = host.Context.AddSystem(new Replays.ReplayRecorder(host.Context) { Driver = (byte)(a.Autopilot ? 1 : 0) });
         GameScenes.Register(host.Context.Scenes);
         host.Context.Scenes.LoadSceneImmediately(scene);
         string? failure = null;
@@ -118,6 +120,7 @@ public static class Program
             host.Step();
             frames++;
         }
+        recorder.Flush();
         return failure is null ? 0 : ScriptStopped;
     }
 
@@ -140,6 +143,7 @@ public static class Program
         using (host)
         {
             if (a.Autopilot) host.Context.AddSystem(new Automation.AutopilotSystem());
+            var recorder = host.Context.AddSystem(new Replays.ReplayRecorder(host.Context) { Driver = (byte)(a.Autopilot ? 1 : 0) });
             GameScenes.Register(host.Context.Scenes);
             host.Context.Scenes.LoadSceneImmediately(scene);
             string? failure = null;
@@ -160,6 +164,7 @@ public static class Program
                 h.RequestScreenshot(a.ScreenshotPath);
                 return false;
             });
+            recorder.Flush();
             if (failure is not null) return ScriptStopped;
         }
         return 0;
