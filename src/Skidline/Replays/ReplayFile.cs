@@ -38,7 +38,7 @@ public readonly record struct ReplayChecksum(int Frame, uint CarPose, uint CarMo
 /// <summary>
 /// A recorded level run: the header, every frame's unscaled time step and input (delta-coded), the car's pose at
 /// every fixed step (for ghosts) and periodic state checksums. On disk: the 8 bytes "SKIDRPLY", a format version,
-/// then the rest zlib-compressed (its checksum catches damage).
+/// the length and a SHA-256 prefix of the rest (so damage and a cut are caught), then the rest zlib-compressed.
 /// </summary>
 public sealed class Replay
 {
@@ -48,6 +48,8 @@ public sealed class Replay
     /// <summary>No real replay comes near this; larger files are refused before reading.</summary>
     public const long MaxFileBytes = 64L * 1024 * 1024;
     private const long MaxPayloadBytes = 256L * 1024 * 1024;
+    // Magic, format version, payload length, payload hash prefix, compressed length.
+    private const int HeadBytes = 8 + 2 + 4 + 8 + 4;
 
     public ReplayHeader Header { get; init; } = new();
     /// <summary>Frames as <see cref="ReplayFrames"/> codes them.</summary>
@@ -106,9 +108,15 @@ public sealed class Replay
         var file = new MemoryStream();
         file.Write(Magic);
         file.Write(BitConverter.GetBytes((ushort)FormatVersion));
+        file.Write(BitConverter.GetBytes((int)payload.Length));
+        file.Write(System.Security.Cryptography.SHA256.HashData(payload.GetBuffer().AsSpan(0, (int)payload.Length)).AsSpan(0, 8));
+        file.Write(BitConverter.GetBytes(0));
         using (var z = new ZLibStream(file, CompressionLevel.SmallestSize, leaveOpen: true))
             z.Write(payload.GetBuffer(), 0, (int)payload.Length);
-        return file.ToArray();
+        var bytes = file.ToArray();
+        // The compressed length last in the head: a file cut anywhere, even in the stream's trailer, is caught.
+        BitConverter.TryWriteBytes(bytes.AsSpan(HeadBytes - 4, 4), bytes.Length - HeadBytes);
+        return bytes;
     }
 
     /// <summary>Writes the replay atomically (a crash leaves the old file or the new one, never half of one).</summary>
@@ -146,10 +154,14 @@ public sealed class Replay
             throw new ReplayRefusedException("The replay " + name + " was made by a newer version of the game (replay format " + version + "; this game reads up to " + FormatVersion + ").");
         if (version < 1)
             throw new ReplayRefusedException("The replay " + name + " has an unknown format version (" + version + ").");
+        const int Head = HeadBytes;
+        if (bytes.Length < Head || BitConverter.ToInt32(bytes.Slice(Head - 4, 4)) != bytes.Length - Head) throw Damaged(name);
+        int length = BitConverter.ToInt32(bytes.Slice(Magic.Length + 2, 4));
+        if (length < 0 || length > MaxPayloadBytes) throw Damaged(name);
         var payload = new MemoryStream();
         try
         {
-            using var z = new ZLibStream(new MemoryStream(bytes[(Magic.Length + 2)..].ToArray()), CompressionMode.Decompress);
+            using var z = new ZLibStream(new MemoryStream(bytes[Head..].ToArray()), CompressionMode.Decompress);
             var buffer = new byte[81920];
             int n;
             while ((n = z.Read(buffer, 0, buffer.Length)) > 0)
@@ -162,6 +174,9 @@ public sealed class Replay
         {
             throw Damaged(name);
         }
+        if (payload.Length != length
+            || !System.Security.Cryptography.SHA256.HashData(payload.GetBuffer().AsSpan(0, length)).AsSpan(0, 8).SequenceEqual(bytes.Slice(Magic.Length + 6, 8)))
+            throw Damaged(name);
         payload.Position = 0;
         try
         {
