@@ -66,33 +66,6 @@ public class GameplayBench
         try { Directory.Delete(dir, true); } catch (IOException) { }
     }
 
-    /// <summary>Frame times of a driving gameplay frame in the window host (1280×720, no vsync, no frame cap).</summary>
-    public static int WindowReport()
-    {
-        var dir = Path.Combine(Path.GetTempPath(), "skidline-bench-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
-        using var w = new WindowHost(new EngineOptions { DataDir = dir, LogToConsole = false, RecordPlatformCalls = true },
-            new WindowHostOptions { VSync = false, FrameCap = 0, Multisample = false });
-        GameScenes.Register(w.Context.Scenes);
-        Prefs.SetInt(GameConstants.SelectedLevel, 0);
-        w.Context.Scenes.LoadSceneImmediately(GameConstants.Gameplay);
-        for (int i = 0; i < 2; i++) w.Step(1f / 60f);
-        GameplayButtonsHandler.Instance!.LevelObjectiveOKButtonPressed();
-        GameplayController.Instance!.selectedCar!.GetComponent<CarController>()!.SetInputs(0.5f, 0f, 0.6f);
-        for (int i = 0; i < 120; i++) w.Step(1f / 60f);
-        var frames = new List<double>();
-        for (int i = 0; i < 600; i++)
-        {
-            var sw = Stopwatch.StartNew();
-            w.Step(1f / 60f);
-            frames.Add(sw.Elapsed.TotalMilliseconds);
-        }
-        frames.Sort();
-        Console.WriteLine("Window gameplay frame (1280x720): median " + frames[300].ToString("0.00") + " ms, p95 " + frames[570].ToString("0.00") +
-            " ms, p99 " + frames[594].ToString("0.00") + " ms");
-        return 0;
-    }
-
     /// <summary>A quick report without BenchmarkDotNet: load times, headless frame times and bytes per frame.</summary>
     public static int Report()
     {

@@ -10,7 +10,9 @@ public static class Program
         if (args.Length > 0 && args[0] == "render-frames") return RenderingFrameBench.Run();
         // Gameplay scene load and driving-frame figures, without BenchmarkDotNet.
         if (args.Length > 0 && args[0] == "--gameplay-report") return GameplayBench.Report();
-        if (args.Length > 0 && args[0] == "--gameplay-window") return GameplayBench.WindowReport();
+        if (args.Length > 0 && args[0] == "--gameplay-window") return ShippedFrameBench.Run(args);
+        // The restart key's restart-to-driving time beside the pause screen's reload.
+        if (args.Length > 0 && args[0] == "restart-report") return RestartBench.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 20);
         // Process start to the first splash frame, and splash end to an interactive menu.
         if (args.Length > 0 && args[0] == "startup") return StartupBench.Run();
         // A lake frame with the reflection on and off, interleaved in one window run.

@@ -50,6 +50,12 @@ public sealed class KitSettings : Object
     /// <summary>Steering per unit of stick travel (0.5 to 2); full lock is reached sooner above 1.</summary>
     public float stickSensitivity = 1f;
 
+    /// <summary>
+    /// When it answers true (a screen or dialog is up) the player's keys, buttons and sticks do not reach the car;
+    /// what was held then stays ignored until let go, so the press that closed a screen does not drive.
+    /// </summary>
+    [NonSerialized] public Func<bool>? holdInputBack;
+
     /// <summary>Which keys and pad buttons drive the car.</summary>
     public DriveBindings bindings = new();
 }

@@ -39,6 +39,20 @@ public static class Program
             Console.Out.WriteLine("Skidline " + Core.GameVersion.Text);
             return 0;
         }
+        if (a.WriteIconsDir is not null) return WriteIcons(a.WriteIconsDir);
+        if (a.ValidateLevelFile is not null) return Automation.LevelValidation.Run(a.ValidateLevelFile, Console.Out);
+        // A replay plays on a scratch data folder of its own, so it needs no lock on the player's.
+        if (a.ReplayFile is not null) return a.Headless ? Replays.ReplayCommand.Verify(a.ReplayFile) : Replays.ReplayCommand.Watch(a.ReplayFile);
+        if (a.LevelFile is not null)
+        {
+            // A file that cannot be played stops the start with its problems, before any window opens.
+            var read = Content.LevelFileReader.ReadFile(a.LevelFile);
+            if (!read.Ok)
+            {
+                foreach (var p in read.Problems) Console.Error.WriteLine(Path.GetFileName(a.LevelFile) + ": " + p);
+                return 2;
+            }
+        }
         List<ScriptAction>? script = null;
         if (a.ScriptFile is not null)
         {
@@ -50,7 +64,7 @@ public static class Program
                 return 2;
             }
         }
-        string scene = a.Scene ?? FirstScene;
+        string scene = a.Scene ?? (a.LevelFile is not null ? Core.GameConstants.Gameplay : FirstScene);
         if (!GameScenes.Names.Contains(scene))
         {
             Console.Error.WriteLine("Skidline: unknown scene '" + scene + "'; known scenes: " + string.Join(", ", GameScenes.Names) + ".");
@@ -71,12 +85,32 @@ public static class Program
             Console.Error.WriteLine(DataFolderLock.HeldMessage(paths.DataDir));
             return AlreadyRunning;
         }
-        if (a.ReplayFile is not null) return a.Headless ? Replays.ReplayCommand.Verify(a.ReplayFile) : Replays.ReplayCommand.Watch(a.ReplayFile, engine);
         return a.Headless ? RunHeadless(a, engine, scene, script) : RunWindow(a, engine, scene, script);
     }
 
+    private static int WriteIcons(string dir)
+    {
+        try
+        {
+            var files = Assets.IconFiles.WriteAll(dir);
+            Console.Out.WriteLine("Skidline: wrote " + files.Count + " icon files to " + Path.GetFullPath(dir) + ".");
+            return 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine("Skidline: could not write the icons to " + dir + ": " + e.Message);
+            return IconsUnwritten;
+        }
+    }
+
+    /// <summary>Exit status when the --screenshot file could not be written.</summary>
+    public const int ScreenshotUnwritten = 7;
+
     /// <summary>Exit status when another copy of the game already uses the data folder.</summary>
     public const int AlreadyRunning = 6;
+
+    /// <summary>Exit status when --write-icons could not write its files.</summary>
+    public const int IconsUnwritten = 9;
 
     /// <summary>Exit status when there is no absolute home folder to keep the saves in.</summary>
     public const int NoHome = 8;
@@ -110,8 +144,10 @@ public static class Program
         host.Context.App.QuitRequested += control.Quit;
         if (a.Autopilot) host.Context.AddSystem(new Automation.AutopilotSystem());
         var recorder = host.Context.AddSystem(new Replays.ReplayRecorder(host.Context) { Driver = (byte)(a.Autopilot ? 1 : 0) });
+        if (a.LevelFile is not null) host.Context.AddSystem(new Content.LevelFileOverride(a.LevelFile, watch: false));
         GameScenes.Register(host.Context.Scenes);
-        host.Context.Scenes.LoadSceneImmediately(scene);
+        if (a.Quality is { } quality) RenderingState.Of(host.Context).Quality.Set(quality);
+        RunServices.StartFirst(host.Context.Scenes, scene, a.Quality);
         string? failure = null;
         if (script is not null) StartScript(host.Context, host.ScriptedInput, script, m => failure = m);
         int frames = 0;
@@ -132,7 +168,11 @@ public static class Program
             host = new WindowHost(engine, new WindowHostOptions
             {
                 FixedDelta = a.FixedDelta,
-                WindowOpened = h => AudioSystem.For(h.Context).UseRaylibDevice(),
+                WindowOpened = h =>
+                {
+                    AudioSystem.For(h.Context).UseRaylibDevice();
+                    h.SetIcons(Assets.AppIcon.ForWindow());
+                },
             });
         }
         catch (NoDisplayException e)
@@ -144,8 +184,10 @@ public static class Program
         {
             if (a.Autopilot) host.Context.AddSystem(new Automation.AutopilotSystem());
             var recorder = host.Context.AddSystem(new Replays.ReplayRecorder(host.Context) { Driver = (byte)(a.Autopilot ? 1 : 0) });
+            if (a.LevelFile is not null) host.Context.AddSystem(new Content.LevelFileOverride(a.LevelFile, watch: true));
             GameScenes.Register(host.Context.Scenes);
-            host.Context.Scenes.LoadSceneImmediately(scene);
+            if (a.Quality is { } quality) RenderingState.Of(host.Context).Quality.Set(quality);
+            RunServices.StartFirst(host.Context.Scenes, scene, a.Quality);
             string? failure = null;
             if (script is not null)
             {
@@ -166,6 +208,11 @@ public static class Program
             });
             recorder.Flush();
             if (failure is not null) return ScriptStopped;
+            if (a.ScreenshotPath is not null && host.ScreenshotFailure is { } why)
+            {
+                Console.Error.WriteLine("Skidline: " + why + ".");
+                return ScreenshotUnwritten;
+            }
         }
         return 0;
     }

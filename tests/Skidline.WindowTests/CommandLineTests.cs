@@ -1,3 +1,5 @@
+using Skidline.Engine.Hosts;
+
 namespace Skidline.WindowTests;
 
 /// <summary>The executable's options and its start without a display, as a user meets them.</summary>
@@ -26,8 +28,30 @@ public sealed class CommandLineTests : IDisposable
     {
         var r = Executable.Run(new[] { "--help" });
         Assert.Equal(0, r.ExitCode);
-        foreach (var opt in new[] { "--data-dir", "--headless", "--frames", "--seconds", "--seed", "--fixed-dt", "--script", "--scene", "--version", "--help" })
+        foreach (var opt in new[] { "--data-dir", "--headless", "--frames", "--seconds", "--seed", "--fixed-dt", "--script", "--scene", "--quality", "--level", "--validate-level", "--version", "--help" })
             Assert.Contains(opt, r.Stdout);
+    }
+
+    [Fact]
+    public void Validate_level_needs_no_display_and_answers_by_its_exit_status()
+    {
+        var noDisplay = new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null };
+        var shipped = Path.Combine(AppContext.BaseDirectory, "Levels", "02-harbour-dash.json");
+        var r = Executable.Run(new[] { "--validate-level", shipped }, noDisplay);
+        Assert.True(r.ExitCode == 0, r.Stdout + r.Stderr);
+        Assert.Matches(@"^02-harbour-dash\.json: finished by the autopilot in \d+\.\d\d s \(author time \d+ ms\)\.$", r.Stdout.Trim());
+
+        Directory.CreateDirectory(dir);
+        var broken = Path.Combine(dir, "broken.json");
+        File.WriteAllText(broken, File.ReadAllText(shipped).Replace("\"title\": \"Harbour Dash\"", "\"title\": 7"));
+        r = Executable.Run(new[] { "--validate-level", broken }, noDisplay);
+        Assert.Equal(2, r.ExitCode);
+        Assert.Equal("broken.json: title must be a text (it is a number).", r.Stdout.Trim());
+
+        // --level refuses the same file before any window opens.
+        r = Executable.Run(new[] { "--data-dir", dir, "--level", broken }, noDisplay);
+        Assert.Equal(2, r.ExitCode);
+        Assert.Contains("broken.json: title must be a text", r.Stderr);
     }
 
     [Fact]
@@ -44,6 +68,22 @@ public sealed class CommandLineTests : IDisposable
         Assert.StartsWith("Skidline " + version + "\n", Executable.Run(new[] { "--help" }).Stdout.ReplaceLineEndings("\n"));
     }
 
+    [Fact]
+    public void Write_icons_fills_a_folder_without_a_display_and_refuses_a_folder_it_cannot_make()
+    {
+        var icons = Path.Combine(dir, "icons");
+        var r = Executable.Run(new[] { "--write-icons", icons }, new Dictionary<string, string?> { ["DISPLAY"] = null });
+        Assert.True(r.ExitCode == 0, r.Stdout + r.Stderr);
+        foreach (var name in new[] { "skidline-16.png", "skidline-512.png", "skidline.ico", "skidline.icns" })
+            Assert.True(File.Exists(Path.Combine(icons, name)), name + " missing");
+
+        var blocked = Path.Combine(icons, "skidline.ico", "inside");
+        r = Executable.Run(new[] { "--write-icons", blocked });
+        Assert.Equal(Program.IconsUnwritten, r.ExitCode);
+        Assert.Single(r.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains("could not write the icons", r.Stderr);
+    }
+
     private static string FindUp(string name)
     {
         for (var d = new DirectoryInfo(AppContext.BaseDirectory); d is not null; d = d.Parent)
@@ -54,7 +94,12 @@ public sealed class CommandLineTests : IDisposable
     [Theory]
     [InlineData("--frames", "zero")]
     [InlineData("--fixed-dt", "-1")]
+    [InlineData("--fixed-dt", "1e-30")]    // would never reach the end of even one second
+    [InlineData("--fixed-dt", "0.00009")]
+    [InlineData("--fixed-dt", "1.5")]
+    [InlineData("--fixed-dt", "NaN")]
     [InlineData("--scene", "Nowhere")]
+    [InlineData("--quality", "6")]
     [InlineData("--bogus", "")]
     public void A_bad_option_stops_the_start_with_a_message_naming_it(string option, string value)
     {
@@ -136,6 +181,131 @@ public sealed class CommandLineTests : IDisposable
         Assert.True(r.ExitCode == 0, r.Stdout + r.Stderr);
         Assert.Empty(Directory.GetFileSystemEntries(cwd));
         Assert.True(File.Exists(Path.Combine(xdg, "skidline", "skidline.lock")));
+    }
+
+    [Fact]
+    public void A_headless_run_logs_the_addresses_it_is_asked_to_open_and_opens_none()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        // An opener of our own first on the path: it leaves a mark if anything runs it.
+        string bin = Path.Combine(dir, "bin");
+        Directory.CreateDirectory(bin);
+        string mark = Path.Combine(dir, "opened");
+        foreach (var opener in new[] { "xdg-open", "open" })
+        {
+            string file = Path.Combine(bin, opener);
+            File.WriteAllText(file, "#!/bin/sh\necho \"$@\" >> '" + mark + "'\n");
+            File.SetUnixFileMode(file, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        }
+        string script = Path.Combine(dir, "links.txt");
+        File.WriteAllText(script, "1 click RateUsButton\n1.5 click MoreAppsButton\n2 click PrivacyButton\n3 quit\n");
+        var env = new Dictionary<string, string?> { ["PATH"] = bin + ":" + Environment.GetEnvironmentVariable("PATH") };
+        var r = Executable.Run(new[] { "--headless", "--data-dir", dir, "--scene", "MainMenu", "--script", script, "--seconds", "10" }, env);
+        Assert.True(r.ExitCode == 0, r.Stdout + r.Stderr);
+        Thread.Sleep(500); // an opener started in the background would have written by now
+        Assert.False(File.Exists(mark), "an address was opened: " + (File.Exists(mark) ? File.ReadAllText(mark) : ""));
+        Assert.Contains("recorded \"https://play.google.com/store/apps/details?id=com.skidline.game\"", r.Stdout);
+        Assert.Contains("recorded \"https://play.google.com/store/apps/dev", r.Stdout);
+        Assert.Contains("recorded \"file://", r.Stdout);
+    }
+
+    [Theory]
+    [InlineData("0.0001")]
+    [InlineData("1")]
+    public void The_ends_of_the_fixed_step_range_are_accepted(string step)
+    {
+        var r = Executable.Run(new[] { "--headless", "--data-dir", dir, "--frames", "3", "--scene", "testbed", "--fixed-dt", step });
+        Assert.True(r.ExitCode == 0, r.Stdout + r.Stderr);
+    }
+
+    [WindowFact]
+    public void A_screenshot_that_cannot_be_written_says_so_and_exits_with_7()
+    {
+        Directory.CreateDirectory(dir);
+        // A plain file stands where the screenshot's folder should be.
+        string blocker = Path.Combine(dir, "blocker");
+        File.WriteAllText(blocker, "");
+        string png = Path.Combine(blocker, "shot.png");
+        var r = Executable.Run(new[] { "--scene", "testbed", "--data-dir", Path.Combine(dir, "data"), "--frames", "5", "--screenshot", png });
+        Assert.Equal(7, r.ExitCode);
+        // The sound library talks on standard error of a machine without sound; the game's own line is one.
+        var ours = r.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries).Where(l => l.StartsWith("Skidline", StringComparison.Ordinal));
+        Assert.StartsWith("Skidline: the screenshot could not be saved to " + png, Assert.Single(ours));
+        Assert.DoesNotContain("Exception", r.Stdout + r.Stderr);
+    }
+
+    /// <summary>An X server of the test's own on a free display number, or null when Xvfb is not installed.</summary>
+    private sealed class OwnXServer : IDisposable
+    {
+        private readonly System.Diagnostics.Process process;
+
+        private OwnXServer(System.Diagnostics.Process process, string display)
+        {
+            this.process = process;
+            Display = display;
+        }
+
+        public string Display { get; }
+
+        public static OwnXServer? Start(string? authFile = null)
+        {
+            if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()) return null;
+            for (int n = 150; n < 200; n++)
+            {
+                if (File.Exists("/tmp/.X11-unix/X" + n) || File.Exists("/tmp/.X" + n + "-lock")) continue;
+                var psi = new System.Diagnostics.ProcessStartInfo("Xvfb") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+                foreach (var arg in new[] { ":" + n, "-screen", "0", "640x480x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(arg);
+                if (authFile is not null) { psi.ArgumentList.Add("-auth"); psi.ArgumentList.Add(authFile); }
+                System.Diagnostics.Process p;
+                try { p = System.Diagnostics.Process.Start(psi)!; }
+                catch (System.ComponentModel.Win32Exception) { return null; }
+                p.BeginErrorReadLine();
+                p.BeginOutputReadLine();
+                var until = DateTime.UtcNow.AddSeconds(10);
+                while (!File.Exists("/tmp/.X11-unix/X" + n) && !p.HasExited && DateTime.UtcNow < until) Thread.Sleep(50);
+                if (!p.HasExited) return new OwnXServer(p, ":" + n);
+            }
+            return null;
+        }
+
+        public void Signal(string signal) => Assert.Equal(0, Executable.Tool("kill", "-" + signal, process.Id.ToString()));
+
+        public void Dispose()
+        {
+            try { Signal("CONT"); } catch (Xunit.Sdk.XunitException) { }
+            if (!process.HasExited) process.Kill();
+            process.WaitForExit(5000);
+            process.Dispose();
+        }
+    }
+
+    [Fact]
+    public void A_display_that_never_answers_is_given_up_after_5_seconds_with_the_no_display_sentence()
+    {
+        using var server = OwnXServer.Start();
+        if (server is null) return; // no Xvfb to freeze here
+        server.Signal("STOP");
+        var started = DateTime.UtcNow;
+        var r = Executable.Run(new[] { "--data-dir", dir, "--frames", "3", "--scene", "testbed" },
+            new Dictionary<string, string?> { ["DISPLAY"] = server.Display, ["WAYLAND_DISPLAY"] = null }, timeoutSeconds: 60);
+        var took = DateTime.UtcNow - started;
+        Assert.Equal(1, r.ExitCode);
+        Assert.Equal(DisplayCheck.NoDisplayMessage, Assert.Single(r.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries)));
+        Assert.InRange(took.TotalSeconds, 4.5, 30);
+    }
+
+    [Fact]
+    public void A_display_that_refuses_authorisation_says_so()
+    {
+        string auth = Path.Combine(dir, "server-auth");
+        Directory.CreateDirectory(dir);
+        if (Executable.Tool("xauth", "-f", auth, "add", ":0", ".", "0123456789abcdef0123456789abcdef") != 0) return; // no xauth here
+        using var server = OwnXServer.Start(auth);
+        if (server is null) return;
+        var r = Executable.Run(new[] { "--data-dir", dir, "--frames", "3", "--scene", "testbed" },
+            new Dictionary<string, string?> { ["DISPLAY"] = server.Display, ["WAYLAND_DISPLAY"] = null, ["XAUTHORITY"] = Path.Combine(dir, "no-such-cookie") });
+        Assert.Equal(1, r.ExitCode);
+        Assert.Equal(DisplayCheck.AuthorisationMessage(server.Display), Assert.Single(r.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries)));
     }
 
     public void Dispose()

@@ -72,6 +72,23 @@ public sealed class TestbedWindowTests : IDisposable
     }
 
     [WindowFact]
+    public void The_first_run_and_the_top_quality_levels_draw_the_whole_scene_and_the_interface_over_it()
+    {
+        // Level 0 smooths edges in a pass over an off-screen picture, level 5 multisamples it: either way the
+        // scene, its shadow and the texture camera reach the window and the interface draws on top.
+        foreach (var level in new[] { 0, 5 })
+        {
+            var png = Path.Combine(dir, "testbed-q" + level + ".png");
+            var script = Path.Combine(dir, "shot" + level + ".txt");
+            File.WriteAllText(script, "0.5 screenshot " + png + "\n0.6 quit\n");
+            var result = Executable.Run(new[] { "--scene", "testbed", "--quality", level.ToString(System.Globalization.CultureInfo.InvariantCulture),
+                "--data-dir", Path.Combine(dir, "data" + level), "--seconds", "20", "--script", script });
+            Assert.True(result.ExitCode == 0, "exit " + result.ExitCode + "\n" + result.Stdout + result.Stderr);
+            AssertSkyAndScene(new Screenshot(png), new TestbedLayout(1280, 720));
+        }
+    }
+
+    [WindowFact]
     public void A_window_resized_to_800_by_600_draws_the_scene_and_lays_the_interface_out_for_its_new_size()
     {
         var png = Path.Combine(dir, "resized.png");

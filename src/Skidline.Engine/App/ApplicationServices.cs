@@ -83,6 +83,7 @@ public sealed class ApplicationServices
         {
             recorded.Add(new PlatformCall(PlatformCallKind.OpenURL, target, opener.FileName,
                 opener.ArgumentList.ToArray(), opener.UseShellExecute));
+            context.Log.Info("Application.OpenURL recorded " + Describe(target) + " (not opened: no desktop to open it on).");
             return true;
         }
         try

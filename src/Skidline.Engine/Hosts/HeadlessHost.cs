@@ -11,6 +11,9 @@ public sealed class HeadlessHost : IDisposable
 {
     public HeadlessHost(EngineOptions? options = null, float frameDelta = 1f / 60f)
     {
+        // A run without a window has no desktop to hand addresses to: they are recorded and logged, never opened.
+        options ??= new EngineOptions();
+        options.RecordPlatformCalls = true;
         Context = new EngineContext(options);
         FrameDelta = frameDelta;
         // The pointer rests in the middle of the screen, where a pointer-position steer reads as straight ahead.

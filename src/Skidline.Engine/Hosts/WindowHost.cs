@@ -41,8 +41,9 @@ public sealed class WindowHost : IDisposable
     {
         options = windowOptions ?? new WindowHostOptions();
         bool x11 = !OperatingSystem.IsWindows() && !OperatingSystem.IsMacOS();
-        var held = DisplayCheck.Connect();
-        if (x11 && held == 0) throw new NoDisplayException();
+        string refusal = DisplayCheck.NoDisplayMessage;
+        var held = x11 ? DisplayCheck.ConnectWithin(DisplayCheck.AnswerTimeout, out refusal) : 0;
+        if (x11 && held == 0) throw new NoDisplayException(refusal);
         try
         {
             RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Warning);
@@ -97,6 +98,37 @@ public sealed class WindowHost : IDisposable
     {
         pendingScreenshot = path;
         return true;
+    }
+
+    /// <summary>
+    /// Gives the window its icon for the taskbar and window switcher: square RGBA pictures, rows from the top,
+    /// of which the desktop picks the size it shows. macOS takes the icon from the app bundle instead.
+    /// </summary>
+    public unsafe void SetIcons(IReadOnlyList<(int Size, byte[] Rgba)> icons)
+    {
+        if (icons.Count == 0) return;
+        var pins = new System.Runtime.InteropServices.GCHandle[icons.Count];
+        var images = new RL.Image[icons.Count];
+        try
+        {
+            for (int i = 0; i < icons.Count; i++)
+            {
+                var (size, rgba) = icons[i];
+                if (size <= 0 || rgba.Length != size * size * 4) throw new ArgumentException("an icon's pixels do not fill its square", nameof(icons));
+                pins[i] = System.Runtime.InteropServices.GCHandle.Alloc(rgba, System.Runtime.InteropServices.GCHandleType.Pinned);
+                images[i] = new RL.Image
+                {
+                    Data = (void*)pins[i].AddrOfPinnedObject(), Width = size, Height = size, Mipmaps = 1,
+                    Format = RL.PixelFormat.UncompressedR8G8B8A8,
+                };
+            }
+            // The windowing layer copies the pixels, so they need to stay put only for the call.
+            fixed (RL.Image* p = images) RL.Raylib.SetWindowIcons(p, images.Length);
+        }
+        finally
+        {
+            foreach (var pin in pins) if (pin.IsAllocated) pin.Free();
+        }
     }
 
     public void Quit() => control.QuitRequested = true;
@@ -194,13 +226,26 @@ public sealed class WindowHost : IDisposable
             var image = RL.Raylib.LoadImageFromScreen();
             bool ok = RL.Raylib.ExportImage(image, path);
             RL.Raylib.UnloadImage(image);
-            if (ok) Context.Log.Info("Screenshot saved: " + path);
-            else Context.Log.Error("Screenshot could not be saved: " + path);
+            if (ok)
+            {
+                ScreenshotFailure = null;
+                Context.Log.Info("Screenshot saved: " + path);
+            }
+            else ScreenshotFailed(path, "the image could not be written there");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Context.Log.Error("Screenshot could not be saved: " + path + " (" + e.Message + ")");
+            ScreenshotFailed(path, e.Message);
         }
+    }
+
+    /// <summary>Why the last screenshot could not be saved, or null when it was (or none was asked for).</summary>
+    public string? ScreenshotFailure { get; private set; }
+
+    private void ScreenshotFailed(string path, string reason)
+    {
+        ScreenshotFailure = "the screenshot could not be saved to " + path + " (" + reason + ")";
+        Context.Log.Error("Screenshot could not be saved: " + path + " (" + reason + ")");
     }
 
     public void Dispose()
@@ -218,4 +263,6 @@ public sealed class WindowHost : IDisposable
 public sealed class NoDisplayException : Exception
 {
     public NoDisplayException() : base(DisplayCheck.NoDisplayMessage) { }
+
+    public NoDisplayException(string message) : base(message) { }
 }

@@ -7,8 +7,11 @@ public sealed class WindowHostOptions
     public int Width { get; set; } = 1280;
     public int Height { get; set; } = 720;
 
-    /// <summary>4× multisampling of the window's buffer (fixed once the window is open).</summary>
-    public bool Multisample { get; set; } = true;
+    /// <summary>
+    /// 4× multisampling of the window's own buffer, fixed once the window is open. Off by default: the renderer
+    /// smooths edges in an off-screen picture as the quality level asks, so the choice can change at run time.
+    /// </summary>
+    public bool Multisample { get; set; }
 
     public bool VSync { get; set; } = true;
 

@@ -1,6 +1,13 @@
 namespace Skidline.Engine.Rendering;
 
-/// <summary>What one graphics-quality level turns on. Every level keeps the same look; higher ones add polish and reach.</summary>
+/// <summary>
+/// What one graphics-quality level turns on; each level looks better than the one below and costs more.
+/// <see cref="AntiAliasing"/>: 0 none, 1 the edge-smoothing pass, 2 or more samples of multisampling.
+/// Shadows: <see cref="LightShadows.Hard"/> takes one filtered lookup, <see cref="LightShadows.Soft"/> four.
+/// <see cref="OffscreenDetail"/> caps the shader detail of pictures made for surfaces (the mirror): below 300
+/// they draw without shadows and highlights. <see cref="OffscreenMinSize"/> leaves out of them whatever is
+/// smaller than that share of its distance (0 keeps everything).
+/// </summary>
 public sealed record QualityLevel(
     string Name,
     int AntiAliasing,
@@ -9,7 +16,9 @@ public sealed record QualityLevel(
     bool SpecularHighlights,
     LightShadows Shadows,
     float ShadowDistance,
-    int ShadowResolution);
+    int ShadowResolution,
+    int OffscreenDetail,
+    float OffscreenMinSize);
 
 /// <summary>The running engine's quality level and the table of levels.</summary>
 public sealed class QualityState
@@ -19,14 +28,18 @@ public sealed class QualityState
     internal QualityState(RenderingState owner) { this.owner = owner; }
 
     /// <summary>Levels 0–5, least to most demanding.</summary>
+    /// <remarks>
+    /// Level 0, what a first run starts with, is the best look that holds 60 frames a second on a software
+    /// renderer at 1280×720: filtered shadows, the smoothing pass, reflections and highlights.
+    /// </remarks>
     public static readonly IReadOnlyList<QualityLevel> Levels = new QualityLevel[]
     {
-        new("Very Low", 0, 1, 400f, false, LightShadows.None, 0f, 0),
-        new("Low", 2, 2, 600f, false, LightShadows.None, 0f, 0),
-        new("Medium", 4, 4, 800f, true, LightShadows.Hard, 40f, 1024),
-        new("High", 4, 8, 1200f, true, LightShadows.Soft, 60f, 2048),
-        new("Very High", 8, 16, 1600f, true, LightShadows.Soft, 80f, 2048),
-        new("Ultra", 8, 16, 2500f, true, LightShadows.Soft, 110f, 4096),
+        new("Low", 1, 2, 500f, true, LightShadows.Hard, 45f, 1024, 200, 0.03f),
+        new("Low Plus", 1, 4, 650f, true, LightShadows.Soft, 55f, 2048, 200, 0.02f),
+        new("Medium", 2, 4, 800f, true, LightShadows.Soft, 65f, 2048, 200, 0.012f),
+        new("Medium Plus", 4, 8, 1200f, true, LightShadows.Soft, 80f, 2048, 300, 0.008f),
+        new("High", 4, 16, 1600f, true, LightShadows.Soft, 100f, 4096, 300, 0.004f),
+        new("Ultra", 8, 16, 2500f, true, LightShadows.Soft, 120f, 4096, 300, 0f),
     };
 
     public int Level { get; private set; } = 3;
@@ -62,7 +75,7 @@ public static class QualitySettings
     /// <summary>The settings of the current level.</summary>
     public static QualityLevel current => RenderingState.Current.Quality.Current;
 
-    /// <summary>Multisample count the level asks for (the window's own buffer is fixed when it opens).</summary>
+    /// <summary>The level's edge smoothing: 0 none, 1 the smoothing pass, 2 or more multisampling samples.</summary>
     public static int antiAliasing => current.AntiAliasing;
 
     public static int anisotropicFiltering => current.AnisotropicFiltering;

@@ -109,6 +109,7 @@ public sealed class Shader : Object
             "Skybox/Procedural" => "Sky.glsl",
             "Hidden/Fallback" => "Fallback.glsl",
             "Hidden/ShadowCaster" => "ShadowCaster.glsl",
+            "Hidden/Fxaa" => "Fxaa.glsl",
             _ => "",
         };
         if (file.Length == 0) return null;

@@ -8,7 +8,8 @@ namespace Skidline.Engine.Rendering;
 /// Reads our shader text files. Directives, one a line: <c>#shader NAME</c>, <c>#queue N</c>,
 /// <c>#property NAME color|vector|float|texture|matrix [DEFAULT…]</c>, <c>#variant LOD [DEFINE…]</c> (one line per
 /// variant; the first listed is the most detailed), then <c>#vertex</c> and <c>#fragment</c> sections of GLSL 330
-/// shared by every variant. Lines starting with <c>//</c> before the first section are comments.
+/// shared by every variant; inside a section <c>#include NAME</c> pulls in a shared piece (<see cref="IncludeNames"/>).
+/// Lines starting with <c>//</c> before the first section are comments.
 /// </summary>
 public static class ShaderSource
 {
@@ -24,15 +25,24 @@ public static class ShaderSource
         var vertex = new StringBuilder();
         var fragment = new StringBuilder();
         StringBuilder? section = null;
-        int lineNo = 0;
+        int lineNo = 0, vertexLine = 0, fragmentLine = 0;
         foreach (var raw in text.Replace("\r\n", "\n").Split('\n'))
         {
             lineNo++;
             var line = raw.Trim();
-            if (line == "#vertex") { section = vertex; continue; }
-            if (line == "#fragment") { section = fragment; continue; }
+            if (line == "#vertex") { section = vertex; vertexLine = lineNo; continue; }
+            if (line == "#fragment") { section = fragment; fragmentLine = lineNo; continue; }
             if (section is not null)
             {
+                if (line.StartsWith("#include", StringComparison.Ordinal))
+                {
+                    var include = line["#include".Length..].Trim().Trim('"');
+                    var body = Include(include)
+                        ?? throw new FormatException(origin + " line " + lineNo + ": no shader include named \"" + include + "\"");
+                    // Line numbers in compiler messages count from the include, then go on from this file's next line.
+                    section.Append("#line 1\n").Append(body).Append('\n').Append("#line ").Append(lineNo + 1 - SectionStart(section, vertex, vertexLine, fragmentLine)).Append('\n');
+                    continue;
+                }
                 section.Append(raw).Append('\n');
                 continue;
             }
@@ -64,6 +74,22 @@ public static class ShaderSource
             .Select(v => new ShaderVariant(v.Lod, v.Defines, Header(v.Lod, v.Defines) + vertex, Header(v.Lod, v.Defines) + fragment))
             .ToArray();
         return new Definition(name, queue, props, built);
+    }
+
+    private static int SectionStart(StringBuilder section, StringBuilder vertex, int vertexLine, int fragmentLine) =>
+        ReferenceEquals(section, vertex) ? vertexLine : fragmentLine;
+
+    /// <summary>Names of the shared pieces a section can pull in with <c>#include NAME</c>.</summary>
+    public static readonly string[] IncludeNames = { "Lighting" };
+
+    /// <summary>The text of a shared piece (embedded beside the engine's shaders as NAME.glslinc), or null.</summary>
+    public static string? Include(string name)
+    {
+        if (Array.IndexOf(IncludeNames, name) < 0) return null;
+        using var stream = typeof(ShaderSource).Assembly.GetManifestResourceStream("Skidline.Engine.Rendering.Shaders." + name + ".glslinc");
+        if (stream is null) return null;
+        using var reader = new StreamReader(stream);
+        return reader.ReadToEnd();
     }
 
     private static string Header(int lod, string[] defines)

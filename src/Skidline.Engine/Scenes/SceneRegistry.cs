@@ -63,13 +63,22 @@ public sealed class SceneRegistry
     /// <summary>True while a load has been asked for and has not finished.</summary>
     public bool IsLoading => loading is not null || queue.Count > 0;
 
-    /// <summary>Starts loading a scene by name; an unknown name logs an error and returns null.</summary>
+    /// <summary>
+    /// Starts loading a scene by name; an unknown name logs an error and returns null. A request while a load is
+    /// pending is absorbed: it returns the pending load, so a key pressed on two frames builds one scene, not two.
+    /// </summary>
     public SceneLoad? LoadSceneAsync(string name)
     {
         if (name is null || !definitions.TryGetValue(name, out var definition))
         {
             context.Log.Error("Scene '" + name + "' couldn't be loaded because it has not been registered.");
             return null;
+        }
+        var pending = loading?.Operation ?? (queue.Count > 0 ? queue.Peek().Operation : null);
+        if (pending is not null)
+        {
+            context.Log.Info("Scene '" + name + "' was asked for while '" + pending.sceneName + "' is loading; the request is absorbed.");
+            return pending;
         }
         var op = new SceneLoad(name);
         queue.Enqueue(new PendingLoad { Operation = op, Definition = definition });

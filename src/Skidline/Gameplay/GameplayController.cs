@@ -40,11 +40,22 @@ public class GameplayController : Behaviour
     [NonSerialized] public int checkpointsPassed;
     private int levelNo;
 
-    /// <summary>The level being played (0-based).</summary>
+    /// <summary>
+    /// The key (file name) of the custom level this scene holds instead of the numbered ones, or null. A custom
+    /// level is the only entry of <see cref="levelsInfo"/>, pays nothing, unlocks nothing and brings its own sky.
+    /// </summary>
+    public string? customLevel;
+
+    /// <summary>The custom level's own sky.</summary>
+    public Material? customSky;
+
+    public bool IsCustomLevel => customLevel is not null;
+
+    /// <summary>The level being played (0-based; 0 for a custom level).</summary>
     public int LevelNumber => levelNo;
 
     /// <summary>The key this level's runs are filed under in the records.</summary>
-    public string RecordsKey => RunRecords.LevelKey(levelNo);
+    public string RecordsKey => customLevel is not null ? "custom-" + customLevel : RunRecords.LevelKey(levelNo);
 
     public override void Awake() => Instance = this;
 
@@ -52,12 +63,13 @@ public class GameplayController : Behaviour
     {
         SceneFlow.RemoveLoading();
         alreadyRevived = false;
-        levelNo = Prefs.GetInt(GameConstants.SelectedLevel, 0);
+        levelNo = IsCustomLevel ? 0 : Prefs.GetInt(GameConstants.SelectedLevel, 0);
         InitLevels();
         if (MaterialCustomization.Instance.Alive() is not null) LoadPref();
         InitSkyBox();
         InitObjective();
-        TallyoEventsHandler.Instance.Alive()?.PostEvent("Started Level " + (levelNo + 1).ToString(CultureInfo.InvariantCulture));
+        TallyoEventsHandler.Instance.Alive()?.PostEvent(IsCustomLevel ? "Started Custom Level"
+            : "Started Level " + (levelNo + 1).ToString(CultureInfo.InvariantCulture));
     }
 
     public void InitLevels()
@@ -68,6 +80,8 @@ public class GameplayController : Behaviour
             if (i == levelNo)
             {
                 info.LevelObject?.SetActive(true);
+                // The kept level's still scenery draws as a few merged meshes instead of one call per prop.
+                if (info.LevelObject is not null) StaticBatching.Combine(info.LevelObject);
                 selectedLevelInfo = info;
                 if (info.isTimedLevel)
                 {
@@ -101,6 +115,11 @@ public class GameplayController : Behaviour
 
     public void InitSkyBox()
     {
+        if (IsCustomLevel)
+        {
+            if (customSky is not null) RenderSettings.skybox = customSky;
+            return;
+        }
         int k = levelNo <= 9 ? levelNo : levelNo + 10;
         if (k >= 0 && k < skyBoxes.Count) RenderSettings.skybox = skyBoxes[k];
     }
@@ -109,7 +128,9 @@ public class GameplayController : Behaviour
     {
         Timer.Instance.Alive()?.PauseTimer();
         if (LevelObjectiveText is not null && selectedLevelInfo is not null) LevelObjectiveText.text = selectedLevelInfo.levelObjective;
-        objectiveScreen?.SetActive(true);
+        // A restart at once goes straight to GO!: the player has read the objective already.
+        if (InstantRestart.TakePending()) GameplayButtonsHandler.Instance.Alive()?.StartRun();
+        else objectiveScreen?.SetActive(true);
     }
 
     public void SetObjective()

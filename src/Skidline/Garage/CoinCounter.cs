@@ -35,7 +35,9 @@ public class CoinCounter : Behaviour
         if (!playAnimation) return;
         if (currentValue < maxValue)
         {
-            currentValue += incrementValue;
+            // A step that would pass the target (or the 32-bit limit) lands on it; a step below 1 still moves.
+            int step = System.Math.Max(incrementValue, 1);
+            currentValue = (long)maxValue - currentValue <= step ? maxValue : currentValue + step;
             if (currentValue >= maxValue) currentValue = maxValue;
             else if (audioSource != null && !audioSource.isPlaying) audioSource.Play();
             if (text == null) text = GetComponent<Text>();

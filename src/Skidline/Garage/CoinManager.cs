@@ -31,12 +31,12 @@ public class CoinManager : Behaviour
     public void AddCoins(int coins)
     {
         int old = Prefs.GetInt(GameConstants.TotalCoins, 0);
-        int now = old + coins;
+        int now = Balance.Add(old, coins);
         Prefs.SetInt(GameConstants.TotalCoins, now);
         OnCoinsUpgrade.Invoke(old);
         foreach (var t in coinsTextArray)
             if (t != null) t.text = now.ToString();
-        WalletLabels.Count(coinsTextWithCountingAnim, old, now, coins);
+        WalletLabels.Count(coinsTextWithCountingAnim, old, now, now - old);
     }
 
     public void RemoveCoins(int coins)

@@ -24,12 +24,12 @@ public class GemsManager : Behaviour
     public void AddGems(int coins)
     {
         int old = Prefs.GetInt(GameConstants.TotalGems, 0);
-        int now = old + coins;
+        int now = Balance.Add(old, coins);
         Prefs.SetInt(GameConstants.TotalGems, now);
         OnCoinsUpgrade.Invoke(old);
         foreach (var t in gemsTextArray)
             if (t != null) t.text = now.ToString();
-        WalletLabels.Count(coinsTextWithCountingAnim, old, now, coins);
+        WalletLabels.Count(coinsTextWithCountingAnim, old, now, now - old);
     }
 
     public void RemoveCoins(int coins)

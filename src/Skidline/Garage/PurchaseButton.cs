@@ -38,6 +38,8 @@ public class PurchaseButton : Behaviour, IPointerClickHandler
     public void Buy()
     {
         if (item == null) return;
+        // An item already owned is never paid for again, however often the binding runs.
+        if (Prefs.GetInt(item.Key, 0) == 1) return;
         if (!CanPay())
         {
             Refuse();

@@ -19,13 +19,13 @@ public class Shop : Behaviour
 
     public void GiveCoins(int amount)
     {
-        Prefs.SetInt(GameConstants.TotalCoins, Prefs.GetInt(GameConstants.TotalCoins, 0) + amount);
+        Balance.AddTo(GameConstants.TotalCoins, amount);
         UpdateMoney();
     }
 
     public void GiveGems(int amount)
     {
-        Prefs.SetInt(GameConstants.TotalGems, Prefs.GetInt(GameConstants.TotalGems, 0) + amount);
+        Balance.AddTo(GameConstants.TotalGems, amount);
         UpdateMoney();
     }
 

@@ -55,8 +55,7 @@ public class VehicleLockController : Behaviour
 
     public void Purchase()
     {
-        totalCoins = Prefs.GetInt(Core.GameConstants.TotalCoins, 0) - price;
-        Prefs.SetInt(Core.GameConstants.TotalCoins, totalCoins);
+        totalCoins = Core.Balance.AddTo(Core.GameConstants.TotalCoins, -price);
         UnlockAllCars();
     }
 

@@ -36,7 +36,7 @@ public static class ReplayCommand
     /// chase camera and a free camera (arrows or WASD move it, Q/E lower and raise it, the right mouse button turns it).
     /// The game runs on a scratch data folder, so watching never touches the player's saves.
     /// </summary>
-    public static int Watch(string path, EngineOptions engineOptions)
+    public static int Watch(string path)
     {
         Replay replay;
         try { replay = Replay.Load(path); }
@@ -51,7 +51,7 @@ public static class ReplayCommand
         WindowHost host;
         try
         {
-            host = new WindowHost(new EngineOptions { DataDir = dir, Seed = replay.Header.Seed, LogToConsole = engineOptions.LogToConsole },
+            host = new WindowHost(new EngineOptions { DataDir = dir, Seed = replay.Header.Seed },
                 new WindowHostOptions
                 {
                     Title = "Skidline replay",

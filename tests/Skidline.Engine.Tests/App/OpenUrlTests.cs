@@ -8,6 +8,11 @@ public class OpenUrlTests
 {
     private static string GameFile(string relative) => new Uri(Path.Combine(AppContext.BaseDirectory, relative)).AbsoluteUri;
 
+    // The address as text, dots and escapes left in: building it through Uri would resolve "../" before the
+    // game ever saw it, and the row would test a plain outside path a second time.
+    private static string RawGameFile(string relative) =>
+        "file://" + (OperatingSystem.IsWindows() ? "/" : "") + AppContext.BaseDirectory.Replace('\\', '/') + relative;
+
     public static TheoryData<string, string?> Addresses => new()
     {
         // accepted: the address handed over (normalised by the URI rules)
@@ -21,8 +26,9 @@ public class OpenUrlTests
         { "javascript:alert(1)", null },
         { "file:///etc/passwd", null },
         { new Uri(Path.TrimEndingDirectorySeparator(AppContext.BaseDirectory) + "-beside/page.html").AbsoluteUri, null },
-        { GameFile("../../../../../../../../etc/passwd"), null },
-        { GameFile("docs/%2e%2e/%2e%2e/%2e%2e/%2e%2e/%2e%2e/%2e%2e/%2e%2e/%2e%2e/etc/passwd"), null },
+        { RawGameFile("../../../../../../../../etc/passwd"), null },
+        { RawGameFile("docs/%2e%2e/%2e%2e/%2e%2e/%2e%2e/%2e%2e/%2e%2e/%2e%2e/%2e%2e/etc/passwd"), null },
+        { RawGameFile("docs/..%2f..%2f..%2f..%2f..%2f..%2f..%2f..%2fetc/passwd"), null },
         { GameFile("Skidline.Engine.CrashProbe.dll"), null },
         { GameFile("run.sh"), null },
         { "file://fileserver/share/doc.html", null },
@@ -65,8 +71,20 @@ public class OpenUrlTests
             Assert.Equal(PlatformCallKind.OpenURL, call.Kind);
             Assert.Equal(expected, call.Address);
             AssertHandedOverAlone(call, expected);
-            Assert.Empty(host.Context.Log.Lines);
+            var line = Assert.Single(host.Context.Log.Lines);
+            Assert.Equal(LogLevel.Info, line.Level);
+            Assert.StartsWith("Application.OpenURL recorded \"" + expected + "\"", line.Message);
         }
+    }
+
+    [Fact]
+    public void Every_row_hands_the_game_an_address_of_its_own()
+    {
+        // Two rows with one address test one case twice and leave the other untested (a path built through Uri
+        // arrives with its "../" already resolved, the same text as the plain outside path).
+        var given = Addresses.Select(row => (string)row[0]).ToList();
+        Assert.Equal(given.Count, given.Distinct(StringComparer.Ordinal).Count());
+        Assert.Contains(given, a => a.Contains("/../", StringComparison.Ordinal));
     }
 
     [Theory]

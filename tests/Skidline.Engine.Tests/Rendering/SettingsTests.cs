@@ -7,7 +7,7 @@ public sealed class SettingsTests : RenderingTestBase
     [Fact]
     public void There_are_six_named_quality_levels_and_setting_one_clamps_to_them()
     {
-        Assert.Equal(new[] { "Very Low", "Low", "Medium", "High", "Very High", "Ultra" }, QualitySettings.names);
+        Assert.Equal(new[] { "Low", "Low Plus", "Medium", "Medium Plus", "High", "Ultra" }, QualitySettings.names);
         foreach (var (set, expected) in new[] { (0, 0), (2, 2), (4, 4), (5, 5), (9, 5), (-3, 0) })
         {
             QualitySettings.SetQualityLevel(set);
@@ -16,14 +16,24 @@ public sealed class SettingsTests : RenderingTestBase
     }
 
     [Fact]
-    public void Higher_levels_never_ask_for_less()
+    public void Higher_levels_never_ask_for_less_and_each_adds_something()
     {
         var levels = QualityState.Levels;
+        // The first-run level keeps shadows, highlights, smoothing and the mirror's picture.
+        Assert.NotEqual(LightShadows.None, levels[0].Shadows);
+        Assert.True(levels[0].SpecularHighlights);
+        Assert.True(levels[0].AntiAliasing >= 1);
         for (int i = 1; i < levels.Count; i++)
         {
-            Assert.True(levels[i].AntiAliasing >= levels[i - 1].AntiAliasing);
-            Assert.True(levels[i].AnisotropicFiltering >= levels[i - 1].AnisotropicFiltering);
-            Assert.True(levels[i].DrawDistance >= levels[i - 1].DrawDistance);
+            var (a, b) = (levels[i - 1], levels[i]);
+            Assert.True(b.AntiAliasing >= a.AntiAliasing);
+            Assert.True(b.AnisotropicFiltering >= a.AnisotropicFiltering);
+            Assert.True(b.DrawDistance > a.DrawDistance);
+            Assert.True(b.ShadowDistance > a.ShadowDistance);
+            Assert.True(b.ShadowResolution >= a.ShadowResolution);
+            Assert.True(b.Shadows >= a.Shadows);
+            Assert.True(b.OffscreenDetail >= a.OffscreenDetail);
+            Assert.True(b.OffscreenMinSize < a.OffscreenMinSize || b.OffscreenMinSize == 0f);
         }
     }
 

@@ -105,3 +105,48 @@ public sealed class ShaderTests : RenderingTestBase
         Host.Context.MakeCurrent();
     }
 }
+
+public sealed class ShaderIncludeTests : RenderingTestBase
+{
+    [Fact]
+    public void A_section_pulls_in_the_shared_lighting_and_numbers_its_own_lines_on_after_it()
+    {
+        var shader = Shader.Register("""
+            #shader Test/Lit
+            #vertex
+            void main() {}
+            #fragment
+            #include Lighting
+            void main() { }
+            """);
+        var fragment = shader.Variants[0].FragmentSource;
+        Assert.Contains("vec3 applyFog(vec3 color, float dist)", fragment);
+        Assert.Contains("float sunShadow(vec3 worldPos, vec3 n)", fragment);
+        // The line after the include is the fragment section's second line.
+        Assert.Contains("#line 2\nvoid main() { }", fragment);
+    }
+
+    [Fact]
+    public void An_unknown_include_is_refused_naming_its_line()
+    {
+        var e = Assert.Throws<FormatException>(() => Shader.Register("#shader Test/Bad\n#vertex\nvoid main() {}\n#fragment\n#include Nowhere\nvoid main() {}\n", "bad.glsl"));
+        Assert.Contains("bad.glsl line 5", e.Message);
+        Assert.Contains("Nowhere", e.Message);
+    }
+
+    [Fact]
+    public void The_standard_shader_takes_fog_and_shadows_from_the_include_alone()
+    {
+        var standard = Shader.Find("Standard")!;
+        foreach (var v in standard.Variants)
+            Assert.Equal(1, Count(v.FragmentSource, "vec3 applyFog("));
+        Assert.Contains("sampler2DShadow _ShadowMap", standard.Variants[0].FragmentSource);
+    }
+
+    private static int Count(string text, string what)
+    {
+        int n = 0;
+        for (int i = text.IndexOf(what, StringComparison.Ordinal); i >= 0; i = text.IndexOf(what, i + 1, StringComparison.Ordinal)) n++;
+        return n;
+    }
+}

@@ -62,6 +62,37 @@ public class SceneLoadTests
         Assert.NotNull(GameObject.Find("n2"));
     }
 
+    [Theory]
+    [InlineData("Menu", 0)]  // the same scene again, in the frame of the first request
+    [InlineData("Menu", 1)]  // a frame later (a key pressed on two frames)
+    [InlineData("Other", 2)] // another scene while the first still builds
+    public void A_request_while_a_load_is_pending_is_absorbed(string second, int framesBetween)
+    {
+        using var engine = new TestEngine();
+        int menuBuilds = 0, otherBuilds = 0;
+        IEnumerable<float> Counted(Action count)
+        {
+            count();
+            for (int i = 0; i < 4; i++) yield return (i + 1) / 4f;
+        }
+        engine.Context.Scenes.Register("Menu", () => Counted(() => menuBuilds++));
+        engine.Context.Scenes.Register("Other", () => Counted(() => otherBuilds++));
+        var activated = new List<string>();
+        engine.Context.Scenes.SceneActivated += s => activated.Add(s.name);
+
+        var first = SceneManager.LoadSceneAsync("Menu")!;
+        engine.Step(framesBetween);
+        Assert.Same(first, SceneManager.LoadSceneAsync(second));
+        engine.Step(20);
+        Assert.Equal(["Menu"], activated);
+        Assert.Equal((1, 0), (menuBuilds, otherBuilds));
+
+        // Once the load is done, the next request is served.
+        SceneManager.LoadSceneAsync("Other");
+        engine.Step(20);
+        Assert.Equal(["Menu", "Other"], activated);
+    }
+
     [Fact]
     public void An_unknown_scene_logs_an_error_and_switches_nothing()
     {

@@ -1,60 +1,50 @@
 using System.Buffers.Binary;
-using System.IO.Compression;
+using Skidline.Assets;
 using Skidline.Engine.Rendering;
+using RL = Raylib_cs;
 
 namespace Skidline.Tests.Assets;
 
-/// <summary>Writes RGBA pixels (rows from the top) as a PNG, so drawn assets can be looked at.</summary>
+/// <summary>Writes drawn assets as PNGs with the game's encoder, and reads PNGs back with raylib's decoder.</summary>
 public static class PngFile
 {
-    private static readonly uint[] crcTable = MakeTable();
+    public static void Write(string path, int width, int height, Color[] pixels) =>
+        File.WriteAllBytes(path, IconFiles.EncodePng(width, height, pixels));
 
-    public static void Write(string path, int width, int height, Color[] pixels)
+    /// <summary>Checks every chunk's CRC, then decodes with raylib: width, height and RGBA bytes, rows from the top.</summary>
+    public static unsafe (int Width, int Height, byte[] Rgba) Read(byte[] png)
     {
-        var raw = new byte[height * (width * 4 + 1)];
-        int k = 0;
-        for (int y = 0; y < height; y++)
+        Assert.Equal(new byte[] { 137, 80, 78, 71, 13, 10, 26, 10 }, png[..8]);
+        for (int at = 8; at < png.Length;)
         {
-            raw[k++] = 0; // no filter
-            for (int x = 0; x < width; x++)
+            int len = BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(at));
+            var body = png.AsSpan(at + 4, 4 + len);
+            Assert.Equal(BinaryPrimitives.ReadUInt32BigEndian(png.AsSpan(at + 8 + len)), Crc(body));
+            at += 12 + len;
+            if (body[..4].SequenceEqual("IEND"u8)) Assert.Equal(png.Length, at);
+        }
+        fixed (byte* p = png)
+        {
+            var ext = ".png"u8.ToArray().Append((byte)0).ToArray();
+            fixed (byte* e = ext)
             {
-                var c = pixels[y * width + x];
-                raw[k++] = Byte(c.r);
-                raw[k++] = Byte(c.g);
-                raw[k++] = Byte(c.b);
-                raw[k++] = Byte(c.a);
+                var img = RL.Raylib.LoadImageFromMemory((sbyte*)e, p, png.Length);
+                Assert.True(img.Data != null, "raylib could not decode the PNG");
+                try
+                {
+                    RL.Raylib.ImageFormat(&img, RL.PixelFormat.UncompressedR8G8B8A8);
+                    var bytes = new byte[img.Width * img.Height * 4];
+                    new ReadOnlySpan<byte>(img.Data, bytes.Length).CopyTo(bytes);
+                    return (img.Width, img.Height, bytes);
+                }
+                finally { RL.Raylib.UnloadImage(img); }
             }
         }
-        using var packed = new MemoryStream();
-        using (var z = new ZLibStream(packed, CompressionLevel.Optimal, leaveOpen: true)) z.Write(raw);
-        using var f = File.Create(path);
-        f.Write(new byte[] { 137, 80, 78, 71, 13, 10, 26, 10 });
-        var header = new byte[13];
-        BinaryPrimitives.WriteInt32BigEndian(header.AsSpan(0), width);
-        BinaryPrimitives.WriteInt32BigEndian(header.AsSpan(4), height);
-        header[8] = 8; // bits per channel
-        header[9] = 6; // RGBA
-        Chunk(f, "IHDR", header);
-        Chunk(f, "IDAT", packed.ToArray());
-        Chunk(f, "IEND", Array.Empty<byte>());
     }
 
-    private static byte Byte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
+    private static readonly uint[] crcTable = MakeTable();
 
-    private static void Chunk(Stream s, string type, byte[] data)
-    {
-        Span<byte> len = stackalloc byte[4];
-        BinaryPrimitives.WriteInt32BigEndian(len, data.Length);
-        s.Write(len);
-        var body = new byte[4 + data.Length];
-        for (int i = 0; i < 4; i++) body[i] = (byte)type[i];
-        data.CopyTo(body, 4);
-        s.Write(body);
-        BinaryPrimitives.WriteUInt32BigEndian(len, Crc(body));
-        s.Write(len);
-    }
-
-    private static uint Crc(byte[] data)
+    private static uint Crc(ReadOnlySpan<byte> data)
     {
         uint c = 0xFFFFFFFFu;
         foreach (byte b in data) c = crcTable[(c ^ b) & 0xFF] ^ (c >> 8);

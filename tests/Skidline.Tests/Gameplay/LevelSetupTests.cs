@@ -34,6 +34,25 @@ public class LevelSetupTests
         Assert.Same(run.Controller.skyBoxes[0], RenderSettings.skybox);
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(7)]
+    public void The_kept_level_draws_its_still_scenery_merged_while_gates_and_props_keep_their_own_renderers(int level)
+    {
+        using var run = new GameplayRun(level: level).Load();
+        var root = run.Controller.levelsInfo[level].LevelObject!;
+        int before = root.GetComponentsInChildren<MeshRenderer>(true).Count(r => r.enabled && r.gameObject.activeSelf);
+        run.Step(2);
+
+        var drawing = root.GetComponentsInChildren<MeshRenderer>().Where(r => r.isActiveAndEnabled).ToList();
+        Assert.Contains(drawing, r => r.name.StartsWith(StaticBatching.BatchName, StringComparison.Ordinal));
+        Assert.True(drawing.Count * 2 < before, "merging should at least halve the renderers: " + before + " before, " + drawing.Count + " after");
+        // What moves or hides keeps its renderer; the merged scenery keeps its colliders.
+        foreach (var name in new[] { LevelKit.BreakableName, "Post", LevelKit.TargetName })
+            Assert.All(root.GetComponentsInChildren<MeshRenderer>(true).Where(r => r.name == name), r => Assert.True(r.enabled, name));
+        Assert.All(root.GetComponentsInChildren<Skidline.Engine.Physics.BoxCollider>().Where(c => c.name == "Ground"), c => Assert.True(c.enabled));
+    }
+
     [Fact]
     public void A_timed_level_shows_its_time_paused_behind_the_objective_and_its_start_number_in_the_event()
     {

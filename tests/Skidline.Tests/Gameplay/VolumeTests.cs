@@ -47,9 +47,27 @@ public class VolumeTests
         Assert.InRange(Time.time - passed, 0.98f, 1.04f);
         Assert.Equal(2500, Prefs.GetInt(GameConstants.TotalCoins));
         Assert.Equal(2, Prefs.GetInt(GameConstants.UnlockedLevels));
+        // The screen says what the level paid: the chain's bonus and the completion's coins.
+        Assert.Equal("+2,500 coins", run.Find("Reward")!.GetComponent<Skidline.Engine.UI.Text>()!.text);
         Assert.Equal(0.01f, Time.timeScale);
         var done = Assert.Single(run.Sdk.Events, e => e.Name == "LevelComplete");
         Assert.Equal("0", done.Map!["Level"]);
+    }
+
+    [Fact]
+    public void Checkpoint_and_completion_pay_stop_at_the_32_bit_limit()
+    {
+        using var run = new GameplayRun(level: 0).Start();
+        Prefs.SetInt(GameConstants.TotalCoins, int.MaxValue - 1000);
+        run.Click(GameplayScene.ObjectiveOkButton);
+        var chain = run.Controller.levelsInfo[0].CheckPoint;
+        foreach (var c in chain)
+        {
+            run.PlaceCar(c.transform.position + new Vector3(0f, 0.1f, -1f), c.transform.eulerAngles.Y);
+            Assert.True(run.Engine.Host.RunUntil(() => !c.activeSelf, 10));
+        }
+        Assert.True(run.Engine.Host.RunUntil(() => run.Shown(GameplayScene.CompleteScreen), 200));
+        Assert.Equal(int.MaxValue, Prefs.GetInt(GameConstants.TotalCoins));
     }
 
     [Fact]
@@ -73,6 +91,7 @@ public class VolumeTests
         run.RunFor(3f);
         Assert.Single(run.Sdk.Events, e => e.Name == "LevelComplete");
         Assert.Equal(500, Prefs.GetInt(GameConstants.TotalCoins));
+        Assert.Equal("+500 coins", run.Find("Reward")!.GetComponent<Skidline.Engine.UI.Text>()!.text);
     }
 
     [Fact]

@@ -183,6 +183,52 @@ public class GarageSceneTests
     }
 
     [Fact]
+    public void Buying_an_item_already_owned_charges_nothing_however_often_it_is_called()
+    {
+        using var g = new GarageRun(() => Prefs.SetInt(GameConstants.TotalCoins, 4000));
+        g.Selection.ChangePanel(2);
+        g.Step();
+        var buy = g.Find("BuyPaint3")!.GetComponent<PurchaseButton>()!;
+        buy.Buy();
+        Assert.Equal(2500, Prefs.GetInt(GameConstants.TotalCoins));
+        buy.Buy();
+        buy.Buy();
+        g.Step();
+        Assert.Equal(2500, Prefs.GetInt(GameConstants.TotalCoins));
+        Assert.Equal("2500", g.TextOf(VehicleSelectionScene.CoinsLabel));
+    }
+
+    // Balances near the 32-bit limit: a grant stops at the limit, the label counts to it and stops, and the
+    // buy buttons stay usable (a wrapped balance used to read as a debt).
+    [Theory]
+    [InlineData("StoreCoins1000", int.MaxValue - 400, 0)]
+    [InlineData("StoreCoins1000", int.MaxValue, 0)]
+    [InlineData("StoreGems100", 5000, int.MaxValue - 10)]
+    [InlineData("StoreGems100", 5000, int.MaxValue)]
+    public void A_grant_past_the_32_bit_limit_stops_at_the_limit(string grant, int coins, int gems)
+    {
+        using var g = new GarageRun(() =>
+        {
+            Prefs.SetInt(GameConstants.TotalCoins, coins);
+            Prefs.SetInt(GameConstants.TotalGems, gems);
+        });
+        g.Click(VehicleSelectionScene.StoreButton);
+        g.Click(grant);
+        g.Click(grant);
+        bool coinGrant = grant.StartsWith("StoreCoins", StringComparison.Ordinal);
+        Assert.Equal(coinGrant ? int.MaxValue : coins, Prefs.GetInt(GameConstants.TotalCoins));
+        Assert.Equal(coinGrant ? gems : int.MaxValue, Prefs.GetInt(GameConstants.TotalGems));
+        g.Step(60);
+        Assert.Equal(Prefs.GetInt(GameConstants.TotalCoins).ToString(), g.TextOf(VehicleSelectionScene.CoinsLabel));
+        var counter = g.Find(VehicleSelectionScene.CoinsLabel)!.GetComponent<CoinCounter>();
+        if (counter != null) Assert.Equal(counter.maxValue, counter.currentValue);
+        g.Click(VehicleSelectionScene.StoreCloseButton);
+        g.Selection.ChangePanel(2);
+        g.Step();
+        Assert.True(g.Find("BuyPaint5")!.GetComponent<Button>()!.interactable);
+    }
+
+    [Fact]
     public void A_wheel_bought_and_fitted_is_on_the_tyres()
     {
         using var g = new GarageRun(() => Prefs.SetInt(GameConstants.TotalCoins, 2500));

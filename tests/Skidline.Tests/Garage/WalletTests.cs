@@ -202,4 +202,37 @@ public class WalletTests
         Assert.True(w.Gems.hasCoins(120, false));
         Assert.False(w.Gems.hasCoins(121, false));
     }
+
+    [Theory]
+    [InlineData(int.MaxValue, 1000, int.MaxValue)]
+    [InlineData(int.MaxValue - 10, 1000, int.MaxValue)]
+    [InlineData(int.MinValue + 5, -1000, int.MinValue)]
+    [InlineData(2_100_000_000, 100_000_000, int.MaxValue)]
+    public void Both_wallets_stop_at_the_32_bit_limit_and_the_count_ends(int balance, int added, int expected)
+    {
+        using var w = new Wallet(balance, balance);
+        w.Coins.AddCoins(added);
+        w.Gems.AddGems(added);
+        Assert.Equal(expected, Prefs.GetInt(GameConstants.TotalCoins));
+        Assert.Equal(expected, Prefs.GetInt(GameConstants.TotalGems));
+        Assert.Equal(expected.ToString(), w.Direct.text);
+        Assert.Equal(expected.ToString(), w.GemDirect.text);
+        w.Engine.Step(60);
+        Assert.Equal(expected.ToString(), w.Counting.text);
+        Assert.Equal(expected.ToString(), w.GemCounting.text);
+    }
+
+    [Fact]
+    public void A_count_whose_step_would_pass_the_limit_lands_on_it()
+    {
+        using var w = new Wallet(0);
+        var counter = w.Counting.gameObject.AddComponent<CoinCounter>();
+        counter.playCountingAnimation(int.MaxValue - 5, int.MaxValue, 1000);
+        w.Engine.Step(2);
+        Assert.Equal(int.MaxValue, counter.currentValue);
+        Assert.Equal(int.MaxValue.ToString(), w.Counting.text);
+        counter.playCountingAnimation(10, 20, 0); // a step of nothing still gets there
+        w.Engine.Step(12);
+        Assert.Equal(20, counter.currentValue);
+    }
 }

@@ -14,12 +14,13 @@ public sealed class LevelHarness : IDisposable
 {
     public GameTestEngine Engine { get; } = new();
 
-    public LevelHarness(int level, int unlocked, int selectedMode = 0)
+    public LevelHarness(int level, int unlocked, int selectedMode = 0, Action<GameTestEngine>? before = null)
     {
         Engine.Context.MakeCurrent();
         Prefs.SetInt(GameConstants.SelectedLevel, level);
         Prefs.SetInt(GameConstants.UnlockedLevels, unlocked);
         Prefs.SetInt(GameConstants.SelectedMode, selectedMode);
+        before?.Invoke(Engine);
         GameScenes.Register(Engine.Context.Scenes);
         Engine.Context.Scenes.LoadSceneImmediately(GameConstants.Gameplay);
         Pilot = new GameObject("Autopilot").AddComponent<Autopilot>();

@@ -15,7 +15,7 @@ public class LevelSelectionTests
 
     /// <summary>For each level: can it be pressed, and does it show its padlock.</summary>
     private static (bool Playable, bool Padlock)[] Levels(GameRun game) =>
-        Enumerable.Range(0, LevelSelectionScene.LevelCount)
+        Enumerable.Range(0, Skidline.Content.LevelCatalogue.Count)
             .Select(i => (game.Find(Level(i))!.GetComponent<Button>()!.IsInteractable(),
                           game.Find(Level(i))!.transform.Find(LevelSelectionScene.LockName)!.gameObject.activeSelf))
             .ToArray();
@@ -128,5 +128,22 @@ public class LevelSelectionTests
         Assert.Equal(events, game.EventNames.Count);
         Assert.Equal(shows, game.Ads.Calls.Count(c => c == "Interstitial.Show"));
         Assert.True(game.Shown("PlayButton"));
+    }
+
+    [Fact]
+    public void The_back_key_on_two_frames_in_a_row_builds_the_menu_once()
+    {
+        using var game = new GameRun().ToLevels();
+        var activated = new List<string>();
+        game.Engine.Context.Scenes.SceneActivated += s => activated.Add(s.name);
+        int banners = game.Ads.Calls.Count(c => c.EndsWith(".Create(Standard, TopCenter)"));
+        game.Engine.Host.ScriptedInput.Tap(KeyCode.Escape);
+        game.Step();
+        game.Engine.Host.ScriptedInput.Tap(KeyCode.Escape);
+        game.Step();
+        game.RunUntil(() => game.Scene == GameConstants.MainMenu, 0.5f);
+        game.RunFor(1f);
+        Assert.Equal([GameConstants.MainMenu], activated);
+        Assert.Equal(1, game.Ads.Calls.Count(c => c.EndsWith(".Create(Standard, TopCenter)")) - banners);
     }
 }

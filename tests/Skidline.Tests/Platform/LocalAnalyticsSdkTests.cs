@@ -121,14 +121,16 @@ public class LocalAnalyticsSdkTests
     }
 
     [Theory]
-    [InlineData("Q7RM2XPL9TZA4WEC8HVN", "Q7RM…#")]
+    [InlineData("Q7RM2XPL9TZA4WEC8HVN", "#")]
     [InlineData("short", "#")]
     [InlineData("", "(none)")]
-    public void Key_fingerprints_show_at_most_four_characters(string key, string prefix)
+    public void Key_fingerprints_show_none_of_the_key(string key, string prefix)
     {
         var print = KeyFingerprint.Of(key);
         Assert.StartsWith(prefix, print);
-        if (key.Length > 0) Assert.DoesNotContain(key, print);
+        if (key.Length > 0) Assert.Matches("^#[0-9a-f]{12}$", print);
+        // Not even a few of its characters: any three in a row would narrow a guess.
+        for (int i = 0; i + 3 <= key.Length; i++) Assert.DoesNotContain(key.Substring(i, 3), print);
         Assert.Equal(print, KeyFingerprint.Of(key));
         Assert.NotEqual(KeyFingerprint.Of("Q7RM2XPL9TZA4WEC8HVM"), KeyFingerprint.Of("Q7RM2XPL9TZA4WEC8HVN"));
     }

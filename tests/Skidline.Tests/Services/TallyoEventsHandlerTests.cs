@@ -245,13 +245,14 @@ public class TallyoEventsHandlerTests
                 handler.PostEvent(GameEvent.GameStart);
                 engine.Step(2);
                 Assert.Equal(KeyFingerprint.Of(replacement), sdk.Settings!.KeyFingerprint);
-                Assert.StartsWith("ENVK…#", sdk.Settings.KeyFingerprint);
+                Assert.Matches("^#[0-9a-f]{12}$", sdk.Settings.KeyFingerprint);
                 Assert.Contains(engine.LogSince(0), l => l.Contains(sdk.Settings.KeyFingerprint, StringComparison.Ordinal));
 
                 engine.Context.Log.Dispose();
                 foreach (var file in Directory.GetFiles(engine.DataDir))
                     Assert.DoesNotContain(replacement, File.ReadAllText(file));
                 Assert.DoesNotContain(engine.LogSince(0), l => l.Contains(replacement, StringComparison.Ordinal));
+                Assert.DoesNotContain(engine.LogSince(0), l => l.Contains(replacement[..4], StringComparison.Ordinal));
             }
         }
         finally

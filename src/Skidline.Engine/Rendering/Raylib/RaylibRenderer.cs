@@ -61,6 +61,8 @@ public sealed unsafe class RaylibRenderer : RenderSystem, IEngineSystem, IRender
     private readonly Dictionary<RenderTexture, RL.RenderTexture2D> targets = new();
     private Mesh? skyQuad;
     private readonly ShadowPass shadows = new();
+    private readonly ScenePicture picture = new();
+    private bool pictureBound, pictureChecked;
     private bool shadowsDone;
     private int passStamp;
     private Vector3 eye;
@@ -72,16 +74,51 @@ public sealed unsafe class RaylibRenderer : RenderSystem, IEngineSystem, IRender
     public RaylibRenderer(EngineContext context) : base(context)
     {
         GlNative.Load();
+        DeviceName = GlNative.RendererName();
+        SoftwareRenderer = IsSoftware(DeviceName);
         State.Device = this;
         State.Quality.Changed += _ => RefreshFilters();
     }
 
-    /// <summary>Draw calls issued in the last frame (the bench reads it).</summary>
+    /// <summary>Draw calls issued in the last frame, shadow map included (the bench reads it).</summary>
     public int DrawCalls { get; private set; }
+
+    /// <summary>Triangles drawn in the last frame, over every pass.</summary>
+    public int Triangles { get; private set; }
+
+    /// <summary>The GL renderer's own name.</summary>
+    public string DeviceName { get; }
+
+    /// <summary>True on a renderer that draws with the processor (llvmpipe, softpipe, SwiftShader, …).</summary>
+    public bool SoftwareRenderer { get; }
+
+    public static bool IsSoftware(string name) =>
+        name.Contains("llvmpipe", StringComparison.OrdinalIgnoreCase) || name.Contains("softpipe", StringComparison.OrdinalIgnoreCase)
+        || name.Contains("swrast", StringComparison.OrdinalIgnoreCase) || name.Contains("SwiftShader", StringComparison.OrdinalIgnoreCase)
+        || name.Contains("Software", StringComparison.OrdinalIgnoreCase) || name.Contains("GDI Generic", StringComparison.OrdinalIgnoreCase);
+
+    /// <summary>
+    /// How the screen picture's edges are smoothed at the current quality level on this renderer: 0 not at all,
+    /// 1 by the smoothing pass, 2 or more samples of multisampling. A graphics card takes 4 samples where a
+    /// software renderer runs the pass.
+    /// </summary>
+    public int AntiAliasing
+    {
+        get
+        {
+            int mode = State.Quality.Current.AntiAliasing;
+            return !SoftwareRenderer && mode == 1 ? 4 : mode;
+        }
+    }
+
+    /// <summary>What the screen picture used in the last frame (as <see cref="AntiAliasing"/>).</summary>
+    public int AntiAliasingUsed => picture.Samples < 0 ? 0 : picture.Samples;
 
     protected override void BeginFrame()
     {
+        pictureChecked = false;
         DrawCalls = 0;
+        Triangles = 0;
         shadowsDone = false;
         shadows.Clear();
     }
@@ -99,6 +136,8 @@ public sealed unsafe class RaylibRenderer : RenderSystem, IEngineSystem, IRender
         if (casterShader is null) return;
         var caster = Program(casterShader);
         shadows.Render(State, Camera.main ?? camera, sun, m => Upload(m).Parts, caster.Material);
+        DrawCalls += shadows.DrawCalls;
+        Triangles += shadows.Triangles;
     }
 
     protected override void RenderCamera(Camera camera)
@@ -108,6 +147,7 @@ public sealed unsafe class RaylibRenderer : RenderSystem, IEngineSystem, IRender
         RL.Rlgl.DrawRenderBatchActive();
         bool toTexture = target is not null && target;
         if (toTexture) RL.Raylib.BeginTextureMode(Target(target!));
+        else BindPicture();
 
         var view = camera.worldToCameraMatrix;
         var proj = camera.projectionMatrix;
@@ -142,29 +182,43 @@ public sealed unsafe class RaylibRenderer : RenderSystem, IEngineSystem, IRender
         // Our meshes wind clockwise seen from the front; a mirrored pass reverses that.
         GlNative.FrontFace(State.InvertCulling ? GlNative.GL_CCW : GlNative.GL_CW);
 
-        if (sky is not null) DrawSky(sky, camera);
-
+        bool offscreen = toTexture;
         RenderList.Build(camera, State, items);
-        bool? blending = null;
-        foreach (var item in items)
+        // A picture for a surface (the mirror) leaves out what would be a speck in it, and draws without shadows.
+        if (offscreen) DropSpecks(camera);
+        int lodBefore = State.GlobalMaximumLod;
+        if (offscreen) State.GlobalMaximumLod = System.Math.Min(lodBefore, State.Quality.Current.OffscreenDetail);
+        try
         {
-            bool transparent = item.Queue >= 2500;
-            if (blending != transparent)
+            bool? blending = null;
+            bool skyDone = sky is null;
+            foreach (var item in items)
             {
-                if (transparent)
+                bool transparent = item.Queue >= 2500;
+                // The sky goes behind the opaque scene and under what is see-through.
+                if (transparent && !skyDone) { DrawSky(sky!, camera); skyDone = true; blending = null; }
+                if (blending != transparent)
                 {
-                    RL.Rlgl.EnableColorBlend();
-                    RL.Rlgl.SetBlendMode(RL.BlendMode.Alpha);
-                    RL.Rlgl.DisableDepthMask();
+                    if (transparent)
+                    {
+                        RL.Rlgl.EnableColorBlend();
+                        RL.Rlgl.SetBlendMode(RL.BlendMode.Alpha);
+                        RL.Rlgl.DisableDepthMask();
+                    }
+                    else
+                    {
+                        RL.Rlgl.DisableColorBlend();
+                        RL.Rlgl.EnableDepthMask();
+                    }
+                    blending = transparent;
                 }
-                else
-                {
-                    RL.Rlgl.DisableColorBlend();
-                    RL.Rlgl.EnableDepthMask();
-                }
-                blending = transparent;
+                Draw(item);
             }
-            Draw(item);
+            if (!skyDone) DrawSky(sky!, camera);
+        }
+        finally
+        {
+            State.GlobalMaximumLod = lodBefore;
         }
         RL.Rlgl.EnableColorBlend();
         RL.Rlgl.SetBlendMode(RL.BlendMode.Alpha);
@@ -172,6 +226,54 @@ public sealed unsafe class RaylibRenderer : RenderSystem, IEngineSystem, IRender
         RL.Raylib.EndMode3D();
         GlNative.FrontFace(GlNative.GL_CCW);
         if (toTexture) RL.Raylib.EndTextureMode();
+        else if (pictureBound)
+        {
+            RL.Rlgl.DrawRenderBatchActive();
+            RL.Rlgl.DisableFramebuffer();
+            RL.Rlgl.Viewport(0, 0, RL.Raylib.GetRenderWidth(), RL.Raylib.GetRenderHeight());
+        }
+    }
+
+    // Screen cameras draw into the off-screen picture when the quality level smooths edges.
+    private void BindPicture()
+    {
+        int w = RL.Raylib.GetRenderWidth(), h = RL.Raylib.GetRenderHeight();
+        if (!pictureChecked)
+        {
+            pictureChecked = true;
+            pictureBound = picture.Prepare(AntiAliasing, w, h);
+        }
+        if (!pictureBound) return;
+        RL.Rlgl.EnableFramebuffer(picture.Framebuffer);
+        RL.Rlgl.Viewport(0, 0, picture.Width, picture.Height);
+    }
+
+    protected override void EndCameras()
+    {
+        if (!pictureChecked || !pictureBound) return;
+        pictureBound = false;
+        RL.Rlgl.DrawRenderBatchActive();
+        if (picture.Samples >= 2)
+        {
+            picture.Resolve();
+            return;
+        }
+        var fxaa = State.FindShader("Hidden/Fxaa");
+        if (fxaa is null) return;
+        var p = Program(fxaa);
+        // Through raylib's own textured-quad path, so the interface drawn next finds raylib's state as it left it.
+        RL.Rlgl.DisableDepthTest();
+        RL.Rlgl.DisableColorBlend();
+        RL.Raylib.BeginShaderMode(p.Shader);
+        SetVec4(p.Loc("_TexelSize"), new Vector4(1f / picture.Width, 1f / picture.Height, picture.Width, picture.Height));
+        var size = new Vector2(picture.Width, picture.Height);
+        // Render textures are stored bottom-up: read them upside down.
+        RL.Raylib.DrawTextureRec(picture.Texture, new RL.Rectangle(0, 0, size.X, -size.Y), Vector2.Zero, RL.Color.White);
+        RL.Raylib.EndShaderMode();
+        DrawCalls++;
+        Triangles += 2;
+        // The interface draws next with raylib's 2D state: blending on, no depth test.
+        RL.Rlgl.EnableColorBlend();
     }
 
     private void GatherLights()
@@ -199,6 +301,7 @@ public sealed unsafe class RaylibRenderer : RenderSystem, IEngineSystem, IRender
         ApplyMaterial(program, item.Material);
         RL.Raylib.DrawMesh(part, program.Material, Matrix4x4.Transpose(item.Model));
         DrawCalls++;
+        Triangles += part.TriangleCount;
     }
 
     private void DrawSky(Material sky, Camera camera)
@@ -213,16 +316,38 @@ public sealed unsafe class RaylibRenderer : RenderSystem, IEngineSystem, IRender
             RL.Rlgl.EnableShader(program.Shader.Id);
             RL.Rlgl.SetUniformMatrix(program.LocInvViewProj, Matrix4x4.Transpose(inv));
         }
-        RL.Rlgl.DisableDepthTest();
+        // Depth-tested on the far plane, drawn after the opaque scene: only uncovered pixels run the sky.
+        RL.Rlgl.DrawRenderBatchActive();
+        RL.Rlgl.EnableDepthTest();
         RL.Rlgl.DisableDepthMask();
         RL.Rlgl.DisableBackfaceCulling();
         RL.Rlgl.DisableColorBlend();
         RL.Raylib.DrawMesh(Upload(skyQuad).Parts[0], program.Material, Matrix4x4.Identity);
         DrawCalls++;
+        Triangles += 2;
         RL.Rlgl.EnableBackfaceCulling();
         RL.Rlgl.EnableDepthMask();
-        RL.Rlgl.EnableDepthTest();
     }
+
+    // Drops, in place, the items whose bounds would cover less than a few pixels of the picture.
+    private void DropSpecks(Camera camera)
+    {
+        float minAngle = State.Quality.Current.OffscreenMinSize;
+        if (minAngle <= 0f) return;
+        int kept = 0;
+        for (int i = 0; i < items.Count; i++)
+        {
+            var item = items[i];
+            float radius = item.Mesh.bounds.extents.Length() * MaxScale(item.Model);
+            if (radius < minAngle * System.Math.Max(item.Distance, 1f)) continue;
+            items[kept++] = item;
+        }
+        items.RemoveRange(kept, items.Count - kept);
+    }
+
+    private static float MaxScale(in Matrix4x4 m) =>
+        MathF.Sqrt(System.Math.Max(new Vector3(m.M11, m.M12, m.M13).LengthSquared(),
+            System.Math.Max(new Vector3(m.M21, m.M22, m.M23).LengthSquared(), new Vector3(m.M31, m.M32, m.M33).LengthSquared())));
 
     private static Mesh FullScreenQuad()
     {
@@ -258,7 +383,7 @@ public sealed unsafe class RaylibRenderer : RenderSystem, IEngineSystem, IRender
             var vp = shadows.LightViewProjection;
             if (p.LocLightVP >= 0) RL.Rlgl.SetUniformMatrix(p.LocLightVP, Matrix4x4.Transpose(vp));
             SetVec4(p.LocShadowParams, shadows.Active
-                ? new Vector4(1f, 1f / shadows.Size, 0.0006f, shadows.Soft ? 1f : 0f)
+                ? new Vector4(1f, 1f / shadows.Size, 0.0006f, shadows.Soft ? 4f : 1f)
                 : Vector4.Zero);
             if (p.LocShadowOffset >= 0) { float o = shadows.TexelWorld * 1.5f; RL.Rlgl.SetUniform(p.LocShadowOffset, &o, (int)RL.ShaderUniformDataType.Float, 1); }
         }
@@ -618,6 +743,7 @@ public sealed unsafe class RaylibRenderer : RenderSystem, IEngineSystem, IRender
         foreach (var t in builtinTextures.Values) RL.Raylib.UnloadTexture(t);
         builtinTextures.Clear();
         shadows.Dispose();
+        picture.Dispose();
         foreach (var p in programs) RL.Raylib.UnloadShader(p.Shader);
         programs.Clear();
         if (ReferenceEquals(State.Device, this)) State.Device = null;

@@ -26,7 +26,15 @@ internal sealed class ShadowPass : IDisposable
 
     public RL.Texture2D DepthTexture => new() { Id = depth, Width = Size, Height = Size, Mipmaps = 1, Format = RL.PixelFormat.UncompressedR32 };
 
-    public void Clear() => Active = false;
+    /// <summary>Draw calls and triangles of the last map.</summary>
+    public int DrawCalls { get; private set; }
+    public int Triangles { get; private set; }
+
+    public void Clear()
+    {
+        Active = false;
+        DrawCalls = Triangles = 0;
+    }
 
     /// <summary>Renders the map for this frame; false (and no shadows) when the light or the quality level casts none.</summary>
     public bool Render(RenderingState state, Camera around, Light? sun, Func<Mesh, RL.Mesh[]> upload, RL.Material casterMaterial)
@@ -89,7 +97,11 @@ internal sealed class ShadowPass : IDisposable
         {
             var parts = upload(mesh);
             if (sub < parts.Length && parts[sub].VertexCount > 0)
+            {
                 RL.Raylib.DrawMesh(parts[sub], casterMaterial, Matrix4x4.Transpose(model));
+                DrawCalls++;
+                Triangles += parts[sub].TriangleCount;
+            }
         }
         RL.Rlgl.EnableColorBlend();
         RL.Raylib.EndMode3D();
@@ -106,6 +118,8 @@ internal sealed class ShadowPass : IDisposable
         fbo = RL.Rlgl.LoadFramebuffer();
         depth = RL.Rlgl.LoadTextureDepth(size, size, false);
         RL.Rlgl.FramebufferAttach(fbo, depth, RL.FramebufferAttachType.Depth, RL.FramebufferAttachTextureType.Texture2D, 0);
+        // Compared in the sampler, blended: every lookup is already a filtered edge.
+        GlNative.MakeShadowSampler(depth);
         Size = size;
         if (RL.Rlgl.FramebufferComplete(fbo)) return true;
         Dispose();

@@ -46,58 +46,10 @@ uniform vec4 _Color;
 uniform vec4 _EmissionColor;
 uniform float _Glossiness;
 
-uniform vec3 _WorldSpaceCameraPos;
-uniform int _LightCount;
-uniform vec3 _LightDir[4];
-uniform vec3 _LightColor[4];
-uniform vec3 _AmbientColor;
-uniform vec4 _FogColor;
-uniform vec4 _FogParams;     // mode (0 off, 1 linear, 2 exp, 3 exp²), density, start, end
 uniform float _SpecularOn;   // the quality level's highlights
-#ifdef SHADOWS
-uniform sampler2D _ShadowMap;
-uniform mat4 _LightVP;
-uniform vec4 _ShadowParams;  // on, texel size, depth bias, soft (3×3 samples)
-uniform float _ShadowNormalOffset;
-#endif
+#include Lighting
 
 out vec4 finalColor;
-
-vec3 applyFog(vec3 color, float dist)
-{
-    float f = 1.0;
-    if (_FogParams.x == 1.0) f = clamp((_FogParams.w - dist) / max(_FogParams.w - _FogParams.z, 0.001), 0.0, 1.0);
-    else if (_FogParams.x == 2.0) f = exp(-_FogParams.y * dist);
-    else if (_FogParams.x == 3.0) f = exp(-(_FogParams.y * dist) * (_FogParams.y * dist));
-    return mix(_FogColor.rgb, color, f);
-}
-
-float sunShadow(vec3 worldPos, vec3 n)
-{
-#ifdef SHADOWS
-    if (_ShadowParams.x < 0.5) return 1.0;
-    // Pushing the point along its normal keeps lit surfaces from shadowing themselves.
-    vec4 p = _LightVP * vec4(worldPos + n * _ShadowNormalOffset, 1.0);
-    vec3 c = p.xyz / p.w * 0.5 + 0.5;
-    if (c.x <= 0.0 || c.x >= 1.0 || c.y <= 0.0 || c.y >= 1.0 || c.z >= 1.0) return 1.0;
-    float ref = c.z - _ShadowParams.z;
-    float lit = 0.0;
-    if (_ShadowParams.w > 0.5)
-    {
-        for (int y = -1; y <= 1; y++)
-            for (int x = -1; x <= 1; x++)
-                lit += ref <= texture(_ShadowMap, c.xy + vec2(x, y) * _ShadowParams.y).r ? 1.0 : 0.0;
-        lit /= 9.0;
-    }
-    else lit = ref <= texture(_ShadowMap, c.xy).r ? 1.0 : 0.0;
-    // Fade out towards the edge of the shadowed area instead of ending in a line.
-    vec2 edge = min(c.xy, 1.0 - c.xy);
-    float fade = clamp(min(edge.x, edge.y) * 12.0, 0.0, 1.0);
-    return mix(1.0, lit, fade);
-#else
-    return 1.0;
-#endif
-}
 
 void main()
 {

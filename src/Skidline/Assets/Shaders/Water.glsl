@@ -61,24 +61,9 @@ uniform float _WaveScale;
 uniform float _Distortion;
 uniform float _Time;
 
-uniform vec3 _WorldSpaceCameraPos;
-uniform int _LightCount;
-uniform vec3 _LightDir[4];
-uniform vec3 _LightColor[4];
-uniform vec3 _AmbientColor;
-uniform vec4 _FogColor;
-uniform vec4 _FogParams;     // mode (0 off, 1 linear, 2 exp, 3 exp²), density, start, end
+#include Lighting
 
 out vec4 finalColor;
-
-vec3 applyFog(vec3 color, float dist)
-{
-    float f = 1.0;
-    if (_FogParams.x == 1.0) f = clamp((_FogParams.w - dist) / max(_FogParams.w - _FogParams.z, 0.001), 0.0, 1.0);
-    else if (_FogParams.x == 2.0) f = exp(-_FogParams.y * dist);
-    else if (_FogParams.x == 3.0) f = exp(-(_FogParams.y * dist) * (_FogParams.y * dist));
-    return mix(_FogColor.rgb, color, f);
-}
 
 // Slope of one travelling wave: direction, wavelength (m), height (m), speed (m/s).
 vec2 wave(vec2 p, vec2 dir, float wavelength, float height, float speed)

@@ -1,0 +1,165 @@
+using System.Diagnostics;
+using System.Globalization;
+using Skidline.Automation;
+using Skidline.Core;
+using Skidline.Engine;
+using Skidline.Engine.Hosts;
+using Skidline.Engine.Objects;
+using Skidline.Engine.Rendering;
+using Skidline.Engine.Storage;
+using Skidline.Gameplay;
+using Skidline.Scenes;
+using RL = Raylib_cs;
+
+namespace Skidline.Bench;
+
+/// <summary>
+/// The game as a player runs it, in one window opened with the game's own window options: every level driven
+/// by the autopilot along its route, at the first-run quality level and at each other level, frame work time
+/// with the frame cap off (median, p95, p99, draw calls, triangles), then the same frames with the shipped
+/// 60 fps cap on, and beside each level the limit: plain raylib drawing that frame's geometry merged into as
+/// few calls as possible. Run under a display:
+/// <c>xvfb-run -a -s "-screen 0 1280x720x24" dotnet bench/Skidline.Bench/bin/Release/net10.0/Skidline.Bench.dll --gameplay-window</c>
+/// Options: <c>--frames N</c> timed frames per level at the first-run level (others get half), <c>--levels 1,3</c>,
+/// <c>--qualities 0,5</c>, <c>--no-cap</c> (skip the capped pass), <c>--shots DIR</c> (a picture of each level and quality).
+/// </summary>
+public static class ShippedFrameBench
+{
+    // Game seconds per frame: twice the real rate, so the timed frames cover more of each route.
+    private const float Step = 1f / 30f;
+
+    public static int Run(string[] args)
+    {
+        if (!DisplayCheck.HasDisplay())
+        {
+            Console.Error.WriteLine(DisplayCheck.NoDisplayMessage);
+            return 1;
+        }
+        int frames = 600;
+        var levels = Enumerable.Range(0, 10).ToList();
+        var qualities = new List<int> { 0, 1, 2, 3, 4, 5 };
+        bool capped = true;
+        string? shots = null;
+        for (int i = 1; i < args.Length; i++)
+        {
+            switch (args[i])
+            {
+                case "--frames": frames = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
+                case "--levels": levels = args[++i].Split(',').Select(x => int.Parse(x, CultureInfo.InvariantCulture) - 1).ToList(); break;
+                case "--qualities": qualities = args[++i].Split(',').Select(x => int.Parse(x, CultureInfo.InvariantCulture)).ToList(); break;
+                case "--no-cap": capped = false; break;
+                case "--shots": shots = args[++i]; break;
+            }
+        }
+
+        var dir = Path.Combine(Path.GetTempPath(), "skidline-bench-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        // The shipped window: the options the game itself opens with (only audio stays out).
+        using var w = new WindowHost(new EngineOptions { DataDir = dir, LogToConsole = false });
+        GameScenes.Register(w.Context.Scenes);
+        Console.WriteLine(Header(w));
+        int firstRun = Prefs.GetInt(GameConstants.QualityLevel, 0);
+        Console.WriteLine("level quality    median     p95     p99  draws   triangles   limit(med  p95  p99 draws)  game/limit");
+
+        var capRows = new List<string>();
+        foreach (int q in qualities)
+        {
+            foreach (int level in levels)
+            {
+                int n = q == firstRun ? frames : frames / 2;
+                Drive(w, level, q);
+                RL.Raylib.SetTargetFPS(0);
+                var (stats, draws, tris) = Time(w, n);
+                string limit = "";
+                if (q == firstRun)
+                {
+                    var l = MergedLimit.Measure(w, n / 2);
+                    limit = string.Format(CultureInfo.InvariantCulture, "  {0}{1,6}   {2,6:0.00}x", l.Stats.Row(), l.DrawCalls, stats.Median / l.Stats.Median);
+                }
+                Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0,5} {1,7}  {2}{3,7}{4,12}", level + 1, q, stats.Row(), draws, tris) + limit);
+                if (shots is not null)
+                {
+                    Directory.CreateDirectory(shots);
+                    w.RequestScreenshot(Path.Combine(Path.GetFullPath(shots), "level" + (level + 1) + "-q" + q + ".png"));
+                    w.Step(Step);
+                }
+                if (capped && q == firstRun) capRows.Add(Capped(w, level, frames / 2));
+            }
+        }
+        if (capRows.Count > 0)
+        {
+            Console.WriteLine("With the shipped cap (60 fps), quality " + firstRun + ": frames per second over real time, frames later than 1/55 s");
+            foreach (var row in capRows) Console.WriteLine(row);
+        }
+        Console.WriteLine("Load at the end: " + LoadAverage());
+        try { Directory.Delete(dir, true); } catch (IOException) { }
+        return 0;
+    }
+
+    internal static string Header(WindowHost w)
+    {
+        string lp = Environment.GetEnvironmentVariable("LP_NUM_THREADS") ?? "unset (llvmpipe uses one per core: " + Environment.ProcessorCount + ")";
+        return "Renderer: " + GlInfo() + ", " + RL.Raylib.GetRenderWidth() + "x" + RL.Raylib.GetRenderHeight() +
+               ", LP_NUM_THREADS " + lp + ", load average " + LoadAverage() + ", " + DateTime.Now.ToString("HH:mm", CultureInfo.InvariantCulture);
+    }
+
+    private static unsafe string GlInfo()
+    {
+        var r = Skidline.Engine.Rendering.Raylib.GlNative.RendererName();
+        return string.IsNullOrEmpty(r) ? "unknown" : r;
+    }
+
+    internal static string LoadAverage()
+    {
+        try { return string.Join(' ', File.ReadAllText("/proc/loadavg").Split(' ').Take(3)); }
+        catch (IOException) { return "n/a"; }
+    }
+
+    /// <summary>Opens the level at a quality level, dismisses the objective, hands the car to the autopilot and drives a second.</summary>
+    internal static void Drive(WindowHost w, int level, int quality)
+    {
+        Prefs.SetInt(GameConstants.SelectedLevel, level);
+        QualitySettings.SetQualityLevel(quality);
+        w.Context.Scenes.LoadSceneImmediately(GameConstants.Gameplay);
+        for (int i = 0; i < 2; i++) w.Step(Step);
+        GameplayButtonsHandler.Instance!.LevelObjectiveOKButtonPressed();
+        new GameObject("Autopilot").AddComponent<Autopilot>().pressButtons = false;
+        for (int i = 0; i < 30; i++) w.Step(Step);
+        FrameStats.Readback();
+    }
+
+    private static (FrameStats Stats, int Draws, int Triangles) Time(WindowHost w, int n)
+    {
+        var times = new List<double>(n);
+        int draws = 0, tris = 0;
+        var sw = new Stopwatch();
+        for (int i = 0; i < n; i++)
+        {
+            sw.Restart();
+            w.Step(Step);
+            times.Add(sw.Elapsed.TotalMilliseconds);
+            draws = Math.Max(draws, w.Renderer.DrawCalls);
+            tris = Math.Max(tris, w.Renderer.Triangles);
+        }
+        return (FrameStats.Of(times), draws, tris);
+    }
+
+    private static string Capped(WindowHost w, int level, int n)
+    {
+        RL.Raylib.SetTargetFPS(60);
+        for (int i = 0; i < 10; i++) w.Step(1f / 60f);
+        var sw = Stopwatch.StartNew();
+        double last = 0;
+        int late = 0;
+        for (int i = 0; i < n; i++)
+        {
+            w.Step(1f / 60f);
+            double now = sw.Elapsed.TotalSeconds;
+            if (now - last > 1.0 / 55.0) late++;
+            last = now;
+        }
+        double fps = n / sw.Elapsed.TotalSeconds;
+        RL.Raylib.SetTargetFPS(0);
+        return string.Format(CultureInfo.InvariantCulture, "  level {0,2}: {1,5:0.0} fps, {2} of {3} frames late", level + 1, fps, late, n);
+    }
+}
