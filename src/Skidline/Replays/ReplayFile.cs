@@ -14,7 +14,10 @@ public sealed class ReplayHeader
     public string GameVersion = "";
     public int LevelNo;
     public string LevelHash = "";
+    /// <summary>The seed the game was started with (<c>--seed</c>).</summary>
     public int Seed;
+    /// <summary>The state of the game's random numbers when the level came up: the run's own seed.</summary>
+    public ulong RandomA, RandomB = 1;
     public int ControlMode;
     public int Paint, Tint, Wheels;
     public int ScreenWidth = 1280, ScreenHeight = 720;
@@ -70,6 +73,8 @@ public sealed class Replay
             w.Write(h.LevelNo);
             w.Write(h.LevelHash);
             w.Write(h.Seed);
+            w.Write(h.RandomA);
+            w.Write(h.RandomB);
             w.Write(h.ControlMode);
             w.Write(h.Paint); w.Write(h.Tint); w.Write(h.Wheels);
             w.Write(h.ScreenWidth); w.Write(h.ScreenHeight);
@@ -187,6 +192,8 @@ public sealed class Replay
                 LevelNo = r.ReadInt32(),
                 LevelHash = r.ReadString(),
                 Seed = r.ReadInt32(),
+                RandomA = r.ReadUInt64(),
+                RandomB = r.ReadUInt64(),
                 ControlMode = r.ReadInt32(),
                 Paint = r.ReadInt32(), Tint = r.ReadInt32(), Wheels = r.ReadInt32(),
                 ScreenWidth = r.ReadInt32(), ScreenHeight = r.ReadInt32(),
@@ -214,7 +221,7 @@ public sealed class Replay
             if (!Enum.IsDefined(h.Outcome)) throw new InvalidDataException("outcome");
             h.FinishMs = r.ReadInt32();
             if (h.LevelNo < 0 || h.ScreenWidth <= 0 || h.ScreenHeight <= 0 || h.ScreenWidth > 100_000 || h.ScreenHeight > 100_000
-                || h.Driver > 2 || !(h.Clock.FixedDeltaTime > 0f) || !float.IsFinite(h.Clock.FixedDeltaTime))
+                || h.Driver > 2 || (h.RandomA == 0 && h.RandomB == 0) || !(h.Clock.FixedDeltaTime > 0f) || !float.IsFinite(h.Clock.FixedDeltaTime))
                 throw new InvalidDataException("header");
             int frames = Count(r, int.MaxValue);
             var frameData = r.ReadBytes(Count(r, (int)MaxPayloadBytes));

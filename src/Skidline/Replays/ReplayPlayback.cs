@@ -57,7 +57,6 @@ public sealed class ReplayPlayback
         var playback = new ReplayPlayback(context, replay, name);
         context.App.ReachabilityOverride = NetworkReachability.ReachableViaLocalAreaNetwork;
         context.Input.Source = playback.input;
-        PhysicsSystem.For(context);
         context.Prefs.DeleteAll();
         foreach (var (key, value) in h.Saved)
         {
@@ -88,7 +87,7 @@ public sealed class ReplayPlayback
             throw new ReplayRefusedException("The replay " + name + " is of " + levelName + ", which this game does not have.");
         if (!string.Equals(hash, h.LevelHash, StringComparison.Ordinal))
             throw new ReplayRefusedException("The replay " + name + " was recorded on another version of " + levelName + " (game " + h.GameVersion + "), so it cannot be played on this one.");
-        context.Random.Reseed(h.Seed);
+        context.Random.State = (h.RandomA, h.RandomB);
         context.Clock.Restore(h.Clock);
         if (h.Driver != 0) context.AddSystem(new AutopilotSystem { PressButtons = h.Driver == 1 });
         // A level that came up inside a frame saw the rest of that frame (the systems' end of frame) before its first.

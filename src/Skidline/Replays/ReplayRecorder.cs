@@ -10,9 +10,9 @@ namespace Skidline.Replays;
 
 /// <summary>
 /// Records every level run, in a window or headless: from the moment the gameplay scene comes up to its first
-/// outcome (complete, failed, time up), a restart or leaving the level. At the start it draws the run's own seed
-/// from the engine's random numbers and reseeds them with it, so a run does not depend on what the menus drew
-/// before. Each frame adds the unscaled time step and the input snapshot the game read; each fixed step the car's
+/// outcome (complete, failed, time up), a restart or leaving the level. At the start it notes the state of the
+/// engine's random numbers, so a playback starts from it whatever the menus drew before; recording changes nothing
+/// in the run. Each frame adds the unscaled time step and the input snapshot the game read; each fixed step the car's
 /// pose; every <see cref="ChecksumEvery"/> frames a state checksum. The finished run goes to <see cref="ReplayStore"/>.
 /// </summary>
 public sealed class ReplayRecorder : IEngineSystem
@@ -30,8 +30,6 @@ public sealed class ReplayRecorder : IEngineSystem
     public ReplayRecorder(EngineContext context, ReplayStore? store = null)
     {
         this.context = context;
-        // Poses are read after the physics step, so physics comes first in the frame.
-        PhysicsSystem.For(context);
         Store = store ?? new ReplayStore(Path.Combine(context.Paths.DataDir, ReplayStore.FolderName));
     }
 
@@ -54,9 +52,7 @@ public sealed class ReplayRecorder : IEngineSystem
         if (scene.name != GameConstants.Gameplay) return;
         var controller = GameplayController.Instance.Alive();
         if (controller is null) return;
-        int seed = context.Random.Range(int.MinValue, int.MaxValue);
-        context.Random.Reseed(seed);
-        header = ReplayStart.Describe(context, controller, seed, Driver);
+        header = ReplayStart.Describe(context, controller, Driver);
         frames = new ReplayFrames.Writer();
         poses = new PoseTrack.Writer();
         checksums = new List<ReplayChecksum>();

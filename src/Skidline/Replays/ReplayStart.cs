@@ -8,7 +8,7 @@ namespace Skidline.Replays;
 /// <summary>What a run starts from, read when the level comes up, and how a run's outcome is seen.</summary>
 public static class ReplayStart
 {
-    public static ReplayHeader Describe(EngineContext context, GameplayController controller, int seed, byte driver)
+    public static ReplayHeader Describe(EngineContext context, GameplayController controller, byte driver)
     {
         int levelNo = Prefs.GetInt(GameConstants.SelectedLevel, 0);
         var h = new ReplayHeader
@@ -16,7 +16,9 @@ public static class ReplayStart
             GameVersion = Core.GameVersion.Text,
             LevelNo = levelNo,
             LevelHash = LevelHashOf(controller, levelNo) ?? "",
-            Seed = seed,
+            Seed = context.Options.Seed,
+            RandomA = context.Random.State.A,
+            RandomB = context.Random.State.B,
             ControlMode = Prefs.GetInt(GameConstants.SelectedControls, 0),
             Paint = Prefs.GetInt(GameConstants.ColorSelection[0], 0),
             Tint = Prefs.GetInt(GameConstants.TintSelection[0], 0),

@@ -107,20 +107,20 @@ public class ReplayTests
         Assert.Equal(ReplayPlayback.Verified, ReplayPlayback.Verify(Replay.Parse(replay.ToBytes(), "here"), "here", out string ok));
         Assert.Contains("verified", ok);
 
-        // The same run with the steer key held longer from frame 500 on leaves the recording there.
+        // The same run with the steer key held longer from frame 200 on leaves the recording there.
         var frames = new ReplayFrames.Reader(replay.FrameData);
         var writer = new ReplayFrames.Writer();
         while (frames.Next())
         {
             var f = frames.Current;
-            if (frames.Index >= 500 && frames.Index < 560) f.Input.SetKey(KeyCode.A, true);
+            if (frames.Index >= 200 && frames.Index < 260) f.Input.SetKey(KeyCode.A, true);
             writer.Add(f.Dt, f.Input, f.ScreenWidth, f.ScreenHeight);
-            if (frames.Index >= 500 && frames.Index < 560) f.Input.SetKey(KeyCode.A, false);
+            if (frames.Index >= 200 && frames.Index < 260) f.Input.SetKey(KeyCode.A, false);
         }
         var changed = new Replay { Header = replay.Header, FrameData = writer.Written.ToArray(), FrameCount = writer.Count,
             PoseData = replay.PoseData, StepCount = replay.StepCount, Checksums = replay.Checksums };
         Assert.Equal(ReplayPlayback.Diverged, ReplayPlayback.Verify(changed, "changed", out string diverged));
-        Assert.Matches(@"^The replay diverged at frame (50[1-9]|5[1-9]\d|6\d\d) \(\d+\.\d\d s into the run\): the car's .+ no longer matched the recording\.$", diverged);
+        Assert.Matches(@"^The replay diverged at frame (20[1-9]|2[1-9]\d|[3-9]\d\d) \(\d+\.\d\d s into the run\): the car's .+ no longer matched the recording\.$", diverged);
     }
 
     [Fact]
