@@ -26,6 +26,13 @@ public sealed class KitSettings : Object
 
     public float keyboardSteerReturnRate = 5f;
 
+    /// <summary>Keyboard steering's rate towards lock at <see cref="keyboardSteerSpeed"/> and above: slower at speed,
+    /// so a tap asks for a little and a held key for more.</summary>
+    public float keyboardSteerRateAtSpeed = 1.6f;
+
+    /// <summary>Speed (m/s) from which keyboard steering moves at <see cref="keyboardSteerRateAtSpeed"/>.</summary>
+    public float keyboardSteerSpeed = 25f;
+
     /// <summary>How fast keyboard throttle and brake rise and fall (per second).</summary>
     public float keyboardPedalRate = 6f;
 

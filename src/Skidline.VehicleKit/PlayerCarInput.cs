@@ -39,7 +39,9 @@ public sealed class PlayerCarInput : ICarInputSource
         // Bound keys and pad buttons, smoothed, as they are all or nothing.
         float steerTarget = (b.Held(DriveAction.SteerRight) ? 1f : 0f) - (b.Held(DriveAction.SteerLeft) ? 1f : 0f);
         bool returning = steerTarget == 0f || MathF.Sign(steerTarget) != MathF.Sign(keySteer);
-        keySteer = Mathf.MoveTowards(keySteer, steerTarget, (returning ? settings.keyboardSteerReturnRate : settings.keyboardSteerRate) * dt);
+        float speedShare = Mathf.Clamp01(MathF.Abs(car.forwardSpeed) / MathF.Max(1f, settings.keyboardSteerSpeed));
+        float towards = Mathf.Lerp(settings.keyboardSteerRate, settings.keyboardSteerRateAtSpeed, speedShare);
+        keySteer = Mathf.MoveTowards(keySteer, steerTarget, (returning ? settings.keyboardSteerReturnRate : towards) * dt);
         keyThrottle = Mathf.MoveTowards(keyThrottle, b.KeyHeld(DriveAction.Throttle) ? 1f : 0f, settings.keyboardPedalRate * dt);
         keyBrake = Mathf.MoveTowards(keyBrake, b.KeyHeld(DriveAction.Brake) ? 1f : 0f, settings.keyboardPedalRate * dt);
         result.steer = keySteer;

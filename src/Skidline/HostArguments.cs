@@ -25,6 +25,8 @@ public sealed class HostArguments
 
     /// <summary>The shortest fixed step taken: below it a run of any length would take a lifetime of frames.</summary>
     public const float MinFixedDelta = 0.0001f;
+    /// <summary>Who the autopilot is: "expert" (the default) or "novice".</summary>
+    public string AutopilotDriver { get; private set; } = "expert";
 
     public static readonly string Usage =
         "Skidline " + Core.GameVersion.Text + "\n" +
@@ -44,7 +46,9 @@ public sealed class HostArguments
         "  --validate-level FILE  check a level file and let the autopilot drive it headless: exit 0 and its time, 2 and\n" +
         "                       one line per problem, or 5 and where the car got stuck\n" +
         "  --quality N          start at graphics-quality level N (0-5); the menu's settings apply the saved level when it opens\n" +
-        "  --autopilot          the car drives each level itself and presses the screens' buttons (demos, soak runs)\n" +
+        "  --autopilot [expert|novice]\n" +
+        "                       the car drives each level itself and presses the screens' buttons (demos, soak runs);\n" +
+        "                       the novice drives like a new player, its mistakes drawn from --seed\n" +
         "  --replay FILE        play a recorded run: watch it in the window (Space pause, -/+ speed 0.25x-4x, C free/chase\n" +
         "                       camera), or with --headless check it: exit 0 verified, 4 diverged, 2 not playable\n" +
         "  --write-icons DIR    write the game's icons (PNGs, .ico, .icns) into DIR and quit\n" +
@@ -73,7 +77,10 @@ public sealed class HostArguments
                     if (string.IsNullOrEmpty(a.WriteIconsDir)) { error = "--write-icons needs a folder"; return a; }
                     break;
                 case "--headless": a.Headless = true; break;
-                case "--autopilot": a.Autopilot = true; break;
+                case "--autopilot":
+                    a.Autopilot = true;
+                    if (i + 1 < args.Count && args[i + 1] is "expert" or "novice") a.AutopilotDriver = args[++i];
+                    break;
                 case "--replay":
                     a.ReplayFile = Next();
                     if (string.IsNullOrEmpty(a.ReplayFile)) { error = "--replay needs a file"; return a; }

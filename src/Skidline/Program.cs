@@ -70,7 +70,7 @@ public static class Program
             Console.Error.WriteLine("Skidline: unknown scene '" + scene + "'; known scenes: " + string.Join(", ", GameScenes.Names) + ".");
             return 2;
         }
-        var engine = new EngineOptions { DataDir = a.DataDir, Seed = a.Seed };
+        var engine = Core.GameIdentity.Options(a.DataDir, a.Seed);
         EnginePaths paths;
         try { paths = EnginePaths.Resolve(engine); }
         catch (NoHomeException e)
@@ -79,10 +79,10 @@ public static class Program
             return NoHome;
         }
         // Held for the whole run; two copies on one folder would each save over the other's progress.
-        using var folderLock = DataFolderLock.TryAcquire(paths.DataDir, out bool held);
+        using var folderLock = DataFolderLock.TryAcquire(paths.DataDir, engine.Identity, out bool held);
         if (held)
         {
-            Console.Error.WriteLine(DataFolderLock.HeldMessage(paths.DataDir));
+            Console.Error.WriteLine(DataFolderLock.HeldMessage(paths.DataDir, engine.Identity));
             return AlreadyRunning;
         }
         return a.Headless ? RunHeadless(a, engine, scene, script) : RunWindow(a, engine, scene, script);
@@ -142,8 +142,8 @@ public static class Program
         using var host = new HeadlessHost(engine, a.FixedDelta ?? 1f / 60f);
         var control = host.Context.AddSystem(new HeadlessHostControl());
         host.Context.App.QuitRequested += control.Quit;
-        if (a.Autopilot) host.Context.AddSystem(new Automation.AutopilotSystem());
-        var recorder = host.Context.AddSystem(new Replays.ReplayRecorder(host.Context) { Driver = (byte)(a.Autopilot ? 1 : 0) });
+        if (a.Autopilot) host.Context.AddSystem(new Automation.AutopilotSystem { Driver = a.AutopilotDriver, Seed = a.Seed });
+        var recorder = host.Context.AddSystem(new Replays.ReplayRecorder(host.Context) { Driver = Replays.ReplayRecorder.DriverOf(a.Autopilot, a.AutopilotDriver) });
         if (a.LevelFile is not null) host.Context.AddSystem(new Content.LevelFileOverride(a.LevelFile, watch: false));
         GameScenes.Register(host.Context.Scenes);
         if (a.Quality is { } quality) RenderingState.Of(host.Context).Quality.Set(quality);
@@ -182,8 +182,8 @@ public static class Program
         }
         using (host)
         {
-            if (a.Autopilot) host.Context.AddSystem(new Automation.AutopilotSystem());
-            var recorder = host.Context.AddSystem(new Replays.ReplayRecorder(host.Context) { Driver = (byte)(a.Autopilot ? 1 : 0) });
+            if (a.Autopilot) host.Context.AddSystem(new Automation.AutopilotSystem { Driver = a.AutopilotDriver, Seed = a.Seed });
+            var recorder = host.Context.AddSystem(new Replays.ReplayRecorder(host.Context) { Driver = Replays.ReplayRecorder.DriverOf(a.Autopilot, a.AutopilotDriver) });
             if (a.LevelFile is not null) host.Context.AddSystem(new Content.LevelFileOverride(a.LevelFile, watch: true));
             GameScenes.Register(host.Context.Scenes);
             if (a.Quality is { } quality) RenderingState.Of(host.Context).Quality.Set(quality);

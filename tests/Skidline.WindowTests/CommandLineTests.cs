@@ -250,22 +250,23 @@ public sealed class CommandLineTests : IDisposable
         public static OwnXServer? Start(string? authFile = null)
         {
             if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()) return null;
-            for (int n = 150; n < 200; n++)
+            // -displayfd: the server picks a free display itself and writes its number once it is ready, so
+            // test runs side by side never share one.
+            var psi = new System.Diagnostics.ProcessStartInfo("Xvfb") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+            foreach (var arg in new[] { "-displayfd", "1", "-screen", "0", "640x480x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(arg);
+            if (authFile is not null) { psi.ArgumentList.Add("-auth"); psi.ArgumentList.Add(authFile); }
+            System.Diagnostics.Process p;
+            try { p = System.Diagnostics.Process.Start(psi)!; }
+            catch (System.ComponentModel.Win32Exception) { return null; }
+            p.BeginErrorReadLine();
+            var line = p.StandardOutput.ReadLineAsync();
+            if (!line.Wait(TimeSpan.FromSeconds(15)) || line.Result is not { } number || !int.TryParse(number.Trim(), out _))
             {
-                if (File.Exists("/tmp/.X11-unix/X" + n) || File.Exists("/tmp/.X" + n + "-lock")) continue;
-                var psi = new System.Diagnostics.ProcessStartInfo("Xvfb") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-                foreach (var arg in new[] { ":" + n, "-screen", "0", "640x480x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(arg);
-                if (authFile is not null) { psi.ArgumentList.Add("-auth"); psi.ArgumentList.Add(authFile); }
-                System.Diagnostics.Process p;
-                try { p = System.Diagnostics.Process.Start(psi)!; }
-                catch (System.ComponentModel.Win32Exception) { return null; }
-                p.BeginErrorReadLine();
-                p.BeginOutputReadLine();
-                var until = DateTime.UtcNow.AddSeconds(10);
-                while (!File.Exists("/tmp/.X11-unix/X" + n) && !p.HasExited && DateTime.UtcNow < until) Thread.Sleep(50);
-                if (!p.HasExited) return new OwnXServer(p, ":" + n);
+                if (!p.HasExited) p.Kill();
+                p.Dispose();
+                return null;
             }
-            return null;
+            return new OwnXServer(p, ":" + number.Trim());
         }
 
         public void Signal(string signal) => Assert.Equal(0, Executable.Tool("kill", "-" + signal, process.Id.ToString()));
@@ -290,7 +291,7 @@ public sealed class CommandLineTests : IDisposable
             new Dictionary<string, string?> { ["DISPLAY"] = server.Display, ["WAYLAND_DISPLAY"] = null }, timeoutSeconds: 60);
         var took = DateTime.UtcNow - started;
         Assert.Equal(1, r.ExitCode);
-        Assert.Equal(DisplayCheck.NoDisplayMessage, Assert.Single(r.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries)));
+        Assert.Equal(DisplayCheck.NoDisplayMessage("Skidline"), Assert.Single(r.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries)));
         Assert.InRange(took.TotalSeconds, 4.5, 30);
     }
 
@@ -305,7 +306,7 @@ public sealed class CommandLineTests : IDisposable
         var r = Executable.Run(new[] { "--data-dir", dir, "--frames", "3", "--scene", "testbed" },
             new Dictionary<string, string?> { ["DISPLAY"] = server.Display, ["WAYLAND_DISPLAY"] = null, ["XAUTHORITY"] = Path.Combine(dir, "no-such-cookie") });
         Assert.Equal(1, r.ExitCode);
-        Assert.Equal(DisplayCheck.AuthorisationMessage(server.Display), Assert.Single(r.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries)));
+        Assert.Equal(DisplayCheck.AuthorisationMessage(server.Display, "Skidline"), Assert.Single(r.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries)));
     }
 
     public void Dispose()

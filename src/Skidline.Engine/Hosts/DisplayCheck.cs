@@ -8,9 +8,9 @@ namespace Skidline.Engine.Hosts;
 public static partial class DisplayCheck
 {
     /// <summary>The one sentence shown when there is no display.</summary>
-    public const string NoDisplayMessage =
-        "Skidline needs a graphical display; run it from a desktop session, under a virtual display " +
-        "(xvfb-run -a dotnet Skidline.dll), or with --headless.";
+    public static string NoDisplayMessage(string product) =>
+        product + " needs a graphical display; run it from a desktop session, under a virtual display " +
+        "(xvfb-run -a dotnet " + product + ".dll), or with --headless.";
 
     /// <summary>True on Windows and macOS, and elsewhere when DISPLAY (or WAYLAND_DISPLAY) is set.</summary>
     public static bool HasDisplay(Func<string, string?>? env = null)
@@ -77,8 +77,8 @@ public static partial class DisplayCheck
     public static readonly TimeSpan AnswerTimeout = TimeSpan.FromSeconds(5);
 
     /// <summary>The one sentence shown when the X server turns the game away for want of authorisation.</summary>
-    public static string AuthorisationMessage(string display) =>
-        "Skidline could not open a window: the display " + display + " refused authorisation (its XAUTHORITY cookie " +
+    public static string AuthorisationMessage(string display, string product) =>
+        product + " could not open a window: the display " + display + " refused authorisation (its XAUTHORITY cookie " +
         "is missing or wrong); run it from that desktop session, under xvfb-run -a, or with --headless.";
 
     /// <summary>
@@ -87,9 +87,9 @@ public static partial class DisplayCheck
     /// reply; only one that answers is handed to Xlib, on a worker thread that is given up on at the deadline.
     /// Returns the connection, or 0 with the sentence to show in <paramref name="refusal"/>.
     /// </summary>
-    public static nint ConnectWithin(TimeSpan timeout, out string refusal)
+    public static nint ConnectWithin(TimeSpan timeout, out string refusal, string product = "The game")
     {
-        refusal = NoDisplayMessage;
+        refusal = NoDisplayMessage(product);
         if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()) return 0;
         string? display = Environment.GetEnvironmentVariable("DISPLAY");
         if (string.IsNullOrEmpty(display)) return 0;
@@ -102,7 +102,7 @@ public static partial class DisplayCheck
         worker.Start();
         var left = deadline - DateTime.UtcNow;
         if (!worker.Join(left > TimeSpan.Zero ? left : TimeSpan.Zero)) return 0;
-        if (connection == 0 && answer == ServerAnswer.WantsAuthorisation) refusal = AuthorisationMessage(display);
+        if (connection == 0 && answer == ServerAnswer.WantsAuthorisation) refusal = AuthorisationMessage(display, product);
         return connection;
     }
 

@@ -40,9 +40,10 @@ public sealed class WindowHost : IDisposable
     public WindowHost(EngineOptions? engineOptions = null, WindowHostOptions? windowOptions = null)
     {
         options = windowOptions ?? new WindowHostOptions();
+        var identity = engineOptions?.Identity ?? new ProductIdentity();
         bool x11 = !OperatingSystem.IsWindows() && !OperatingSystem.IsMacOS();
-        string refusal = DisplayCheck.NoDisplayMessage;
-        var held = x11 ? DisplayCheck.ConnectWithin(DisplayCheck.AnswerTimeout, out refusal) : 0;
+        string refusal = DisplayCheck.NoDisplayMessage(identity.Name);
+        var held = x11 ? DisplayCheck.ConnectWithin(DisplayCheck.AnswerTimeout, out refusal, identity.Name) : 0;
         if (x11 && held == 0) throw new NoDisplayException(refusal);
         try
         {
@@ -51,13 +52,13 @@ public sealed class WindowHost : IDisposable
             if (options.Multisample) flags |= RL.ConfigFlags.Msaa4xHint;
             if (options.VSync) flags |= RL.ConfigFlags.VSyncHint;
             RL.Raylib.SetConfigFlags(flags);
-            RL.Raylib.InitWindow(options.Width, options.Height, options.Title);
+            RL.Raylib.InitWindow(options.Width, options.Height, options.Title ?? identity.Name);
         }
         finally
         {
             DisplayCheck.Disconnect(held);
         }
-        if (!RL.Raylib.IsWindowReady()) throw new NoDisplayException();
+        if (!RL.Raylib.IsWindowReady()) throw new NoDisplayException(DisplayCheck.NoDisplayMessage(identity.Name));
         open = true;
         RL.Raylib.SetExitKey(RL.KeyboardKey.Null);
         RL.Raylib.SetWindowMinSize(320, 240);
@@ -262,7 +263,6 @@ public sealed class WindowHost : IDisposable
 /// <summary>There is no display to open a window on.</summary>
 public sealed class NoDisplayException : Exception
 {
-    public NoDisplayException() : base(DisplayCheck.NoDisplayMessage) { }
 
     public NoDisplayException(string message) : base(message) { }
 }

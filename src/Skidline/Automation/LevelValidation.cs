@@ -58,7 +58,7 @@ public static class LevelValidation
     /// <summary>Drives the level (already read cleanly) with the autopilot; the engine runs on this thread and is gone afterwards.</summary>
     public static Outcome Drive(string path, LevelData level, string dataDir)
     {
-        using var host = new HeadlessHost(new EngineOptions { DataDir = dataDir, LogToConsole = false, RecordPlatformCalls = true }, 1f / Fps);
+        using var host = new HeadlessHost(new EngineOptions { DataDir = dataDir, LogToConsole = false, RecordPlatformCalls = true, Identity = GameIdentity.Product }, 1f / Fps);
         var context = host.Context;
         context.MakeCurrent();
         context.AddSystem(new LevelFileOverride(path, watch: false));

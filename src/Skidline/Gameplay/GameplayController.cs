@@ -103,7 +103,12 @@ public class GameplayController : Behaviour
         }
         var start = selectedLevelInfo?.playerPos;
         if (cars.Count > 0 && start is not null)
+        {
             selectedCar = Instantiate(cars[0], start.position, start.rotation);
+            // R puts the car on the level's road, facing along the route.
+            var route = selectedLevelInfo?.LevelObject?.GetComponent<LevelRoute>();
+            if (route is not null && selectedCar.GetComponent<CarController>() is { } spawned) spawned.roadPose = route.NearestPose;
+        }
         if (selectedCar?.GetComponent<CarController>() is { } kit && GameplayButtonsHandler.Instance.Alive() is { } screens)
             HeldBehindScreens.Install(kit, screens);
         if (Prefs.GetInt(GameConstants.SelectedMode, 0) == 3)

@@ -34,7 +34,7 @@ public static class LevelContentHash
         foreach (var go in order)
         {
             index[go] = index.Count;
-            foreach (var c in go.components) index[c] = index.Count;
+            foreach (var c in go.GetComponents<Component>()) index[c] = index.Count;
         }
         w.Fields(info, typeof(LevelInfo), index);
         foreach (var go in order)
@@ -48,7 +48,7 @@ public static class LevelContentHash
             w.Quaternion(t.localRotation);
             w.Vector(t.localScale);
             w.Int(t.parent is { } p && index.TryGetValue(p.gameObject, out int pi) ? pi : -1);
-            foreach (var c in go.components)
+            foreach (var c in go.GetComponents<Component>())
             {
                 if (c is Transform || LooksOnlyType(c.GetType())) continue;
                 w.Text(c.GetType().FullName ?? c.GetType().Name);

@@ -23,7 +23,7 @@ public sealed class ReplayHeader
     public int ScreenWidth = 1280, ScreenHeight = 720;
     /// <summary>True when the run had the game's persistent services (booted from the splash), as a played run does.</summary>
     public bool WithServices;
-    /// <summary>Who drove: the player through the input (0), or the autopilot through the car's controls, pressing the screens' buttons (1) or not (2).</summary>
+    /// <summary>Who drove: the player through the input (0), or the autopilot through the car's controls, the expert (1) or the novice (2), its mistakes drawn from <see cref="Seed"/>.</summary>
     public byte Driver;
     /// <summary>True when the level came up by a switch inside a frame, whose end (after the switch) belongs to no recorded frame.</summary>
     public bool StartedInFrame;

@@ -89,7 +89,7 @@ public sealed class ReplayPlayback
             throw new ReplayRefusedException("The replay " + name + " was recorded on another version of " + levelName + " (game " + h.GameVersion + "), so it cannot be played on this one.");
         context.Random.State = (h.RandomA, h.RandomB);
         context.Clock.Restore(h.Clock);
-        if (h.Driver != 0) context.AddSystem(new AutopilotSystem { PressButtons = h.Driver == 1 });
+        if (h.Driver != 0) context.AddSystem(new AutopilotSystem { Driver = h.Driver == 2 ? "novice" : "expert", Seed = h.Seed });
         // A level that came up inside a frame saw the rest of that frame (the systems' end of frame) before its first.
         if (h.StartedInFrame)
             foreach (var s in context.Systems) s.EndFrame();

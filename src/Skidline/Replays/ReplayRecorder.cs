@@ -38,6 +38,9 @@ public sealed class ReplayRecorder : IEngineSystem
     /// <summary>Who drives the runs this recorder sees (the autopilot is not input, so a playback must bring it back).</summary>
     public byte Driver { get; set; }
 
+    /// <summary>The <see cref="ReplayHeader.Driver"/> code of a host's driver: the player, or the expert or novice autopilot.</summary>
+    public static byte DriverOf(bool autopilot, string? kind) => !autopilot ? (byte)0 : kind == "novice" ? (byte)2 : (byte)1;
+
     /// <summary>True while a run is being recorded.</summary>
     public bool Recording => header is not null;
 

@@ -35,7 +35,8 @@ public static class GameplayScene
     public const string ObjectiveScreen = "Objective Screen", PauseScreen = "Pause Screen", CompleteScreen = "Level Complete Screen",
         FailScreen = "Level Failed Screen", TimeUpScreenName = "Time Up Screen", RateUsScreen = "Rate Us Screen",
         FrameCountOverlay = "Frame Count", ExitDialog = "Exit Dialog", TimeSlot = "Time Slot", CheckpointSlot = "Checkpoint Slot", HurryBanner = "Hurry Banner",
-        PauseControlsText = "Pause Controls", DrivingControls = "Driving Controls";
+        PauseControlsText = "Pause Controls", DrivingControls = "Driving Controls",
+        SpeedSlot = "Speed Slot";
 
     public static void Build()
     {
@@ -214,6 +215,25 @@ public static class GameplayScene
         controller.checkpointsText.horizontalOverflow = HorizontalWrapMode.Overflow;
         controller.checkpointsText.rectTransform.pivot = new Vector2(1f, 0.5f);
         controller.checkpointSlot = cpSlot.gameObject;
+
+        // Speed, bottom centre between the steering and the pedals.
+        var speedSlot = Pin(SpeedSlot, hud.transform, new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(300f, 130f), new Vector2(0.5f, 0f));
+        Picture(speedSlot.gameObject, Sprite.RoundedRect(30f), UiPalette.Hex(0x1B2A41, 0.85f));
+        var speedBack = Pin("Speed Bar", speedSlot.transform, new Vector2(0.5f, 0f), new Vector2(0f, 16f), new Vector2(250f, 12f), new Vector2(0.5f, 0f));
+        Picture(speedBack.gameObject, Sprite.RoundedRect(6f), UiPalette.Hex(0x0E1726, 0.8f));
+        var speedFill = Pin("Speed Fill", speedBack.transform, Vector2.Zero, Vector2.Zero, new Vector2(250f, 12f));
+        var speedometer = hud.gameObject.AddComponent<Speedometer>();
+        speedometer.speedBar = Picture(speedFill.gameObject, Sprite.RoundedRect(6f), UiPalette.Coin);
+        speedometer.speedBar.type = Engine.UI.Image.Type.Filled;
+        speedometer.speedBar.fillMethod = Engine.UI.Image.FillMethod.Horizontal;
+        speedometer.speedBar.fillAmount = 0f;
+        speedometer.speedText = PinnedLabel("Speed Text", speedSlot.transform, new Vector2(0.5f, 0.5f), new Vector2(-42f, 10f), new Vector2(170f, 90f), "0",
+            UiPalette.HeadingSize, UiPalette.TextPrimary, TextAnchor.MiddleRight, bold: true);
+        speedometer.speedText.rectTransform.pivot = new Vector2(0.5f, 0.5f);
+        speedometer.speedText.horizontalOverflow = HorizontalWrapMode.Overflow;
+        var unit = PinnedLabel("Speed Unit", speedSlot.transform, new Vector2(0.5f, 0.5f), new Vector2(96f, 4f), new Vector2(90f, 60f), "km/h",
+            UiPalette.CaptionSize, UiPalette.TextSecondary, TextAnchor.MiddleLeft);
+        unit.rectTransform.pivot = new Vector2(0.5f, 0.5f);
     }
 
     private static void BuildScreens(Transform canvas, GameplayController controller, GameplayButtonsHandler buttons, GamePlaySceneBackHandler back)

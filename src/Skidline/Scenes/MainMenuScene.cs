@@ -85,7 +85,7 @@ public static class MainMenuScene
         keys.firstSelected = play;
 
         var garage = UiKit.Button("GarageButton", panel.transform, UiKit.Center, new Vector2(-240f, -220f), new Vector2(440f, 130f),
-            "GARAGE", ButtonKind.Secondary, SpriteIcon.Car);
+            "GARAGE", ButtonKind.Secondary, UiIcons.Get(UiIcon.Car));
         garage.onClick.Bind(handler.GarageButtonPressed);
 
         var modesButton = UiKit.Button("ModesButton", panel.transform, UiKit.Center, new Vector2(240f, -220f), new Vector2(440f, 130f),

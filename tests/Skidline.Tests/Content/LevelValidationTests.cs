@@ -52,6 +52,8 @@ public class LevelValidationTests
             "count is 10000; it must be from 1 to 40" },
         { "too many pieces", Edit(n => { for (int i = 0; i < LevelFormat.MaxPieces; i++) Pieces(n).Add(JsonNode.Parse("{\"kind\":\"tree\",\"foot\":[0,0,0]}")); }),
             "pieces has 4" },
+        { "a million chunks", Edit(n => { for (int i = 0; i < 1000; i++) Pieces(n).Add(JsonNode.Parse("{\"kind\":\"breakable\",\"at\":[0,0.6,0],\"size\":[1,1,1],\"split\":4}")); }),
+            "pieces would build about 6" },
         { "no way to win", Edit(n => { var p = Pieces(n); for (int i = p.Count - 1; i >= 0; i--) if ((string?)p[i]!["kind"] == "checkpoints") p.RemoveAt(i); }),
             "pieces has neither a \"checkpoints\" chain nor a \"goal\"" },
         { "a one-point route", Edit(n => n["route"]!["points"] = new JsonArray(new JsonArray(0, 0, 0))), "route.points has 1 points; it needs at least 2" },

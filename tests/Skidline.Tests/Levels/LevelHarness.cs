@@ -12,10 +12,11 @@ namespace Skidline.Tests.Levels;
 /// <summary>A level of the real gameplay scene, loaded on a headless engine with the autopilot in the driver's seat.</summary>
 public sealed class LevelHarness : IDisposable
 {
-    public GameTestEngine Engine { get; } = new();
+    public GameTestEngine Engine { get; }
 
-    public LevelHarness(int level, int unlocked, int selectedMode = 0, Action<GameTestEngine>? before = null)
+    public LevelHarness(int level, int unlocked, int selectedMode = 0, Action<GameTestEngine>? before = null, int seed = 1, bool novice = false)
     {
+        Engine = new GameTestEngine(seed);
         Engine.Context.MakeCurrent();
         Prefs.SetInt(GameConstants.SelectedLevel, level);
         Prefs.SetInt(GameConstants.UnlockedLevels, unlocked);
@@ -24,6 +25,8 @@ public sealed class LevelHarness : IDisposable
         GameScenes.Register(Engine.Context.Scenes);
         Engine.Context.Scenes.LoadSceneImmediately(GameConstants.Gameplay);
         Pilot = new GameObject("Autopilot").AddComponent<Autopilot>();
+        Pilot.novice = novice;
+        Pilot.seed = seed;
     }
 
     public GameplayController Controller => GameplayController.Instance!;
