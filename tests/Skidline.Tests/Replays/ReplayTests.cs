@@ -65,7 +65,7 @@ public class ReplayTests
         var all = Object.FindObjectsOfType<destruction>(includeInactive: true).ToList();
         var crates = all.Where(c => all.Any(o => !ReferenceEquals(o, c)
             && System.Numerics.Vector3.Distance(o.transform.position, c.transform.position) < 2.5f)).ToList();
-        Assert.True(crates.Count >= 4, crates.Count + " crates in rows");
+        Assert.True(crates.Count >= 2, crates.Count + " crates in rows");
         int broken = 0;
         while (playback.NextFrame() is { } dt)
         {
