@@ -260,6 +260,14 @@ public class GameplayButtonsHandler : Behaviour
 
     private static void Post(GameEvent e) => TallyoEventsHandler.Instance.Alive()?.PostEvent(e);
 
-    private static void Post(GameEvent e, int level) =>
+    // A custom level has no level number: its outcome goes out as a text event of its own ("Custom LevelComplete").
+    private static void Post(GameEvent e, int level)
+    {
+        if (GameplayController.Instance.Alive()?.IsCustomLevel ?? false)
+        {
+            TallyoEventsHandler.Instance.Alive()?.PostEvent("Custom " + e);
+            return;
+        }
         TallyoEventsHandler.Instance.Alive()?.PostEvent(e, new[] { new Parameter(EventParameter.Level, level.ToString(CultureInfo.InvariantCulture)) });
+    }
 }

@@ -72,6 +72,9 @@ public class CustomLevelTests
         Assert.Equal(100, Prefs.GetInt(GameConstants.TotalCoins));
         Assert.Equal(-1, Prefs.GetInt(GameConstants.UnlockedLevels, -1));
         Assert.Equal("custom-my-loop.json", controller.RecordsKey);
+        Assert.Contains("Started Custom Level", game.EventNames);
+        Assert.Contains("Custom LevelComplete", game.EventNames);
+        Assert.DoesNotContain("LevelComplete", game.EventNames);
     }
 
     [Fact]
