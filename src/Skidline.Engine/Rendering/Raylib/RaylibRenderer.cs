@@ -63,6 +63,10 @@ public sealed unsafe class RaylibRenderer : RenderSystem, IEngineSystem, IRender
     private readonly ShadowPass shadows = new();
     private readonly ScenePicture picture = new();
     private bool pictureBound, pictureChecked;
+    private readonly Func<Mesh, RL.Mesh[]> uploadParts;
+
+    /// <summary>When set, the next frames' passes are recorded into it (the bench's merged-geometry limit).</summary>
+    internal FrameCapture? Capture;
     private bool shadowsDone;
     private int passStamp;
     private Vector3 eye;
@@ -73,6 +77,7 @@ public sealed unsafe class RaylibRenderer : RenderSystem, IEngineSystem, IRender
 
     public RaylibRenderer(EngineContext context) : base(context)
     {
+        uploadParts = m => Upload(m).Parts;
         GlNative.Load();
         DeviceName = GlNative.RendererName();
         SoftwareRenderer = IsSoftware(DeviceName);
@@ -135,9 +140,19 @@ public sealed unsafe class RaylibRenderer : RenderSystem, IEngineSystem, IRender
         var casterShader = State.FindShader("Hidden/ShadowCaster");
         if (casterShader is null) return;
         var caster = Program(casterShader);
-        shadows.Render(State, Camera.main ?? camera, sun, m => Upload(m).Parts, caster.Material);
+        shadows.Render(State, Camera.main ?? camera, sun, uploadParts, caster.Material);
         DrawCalls += shadows.DrawCalls;
         Triangles += shadows.Triangles;
+        if (Capture is not null && shadows.Active)
+        {
+            var pass = new FrameCapture.Pass
+            {
+                Kind = FrameCapture.PassKind.Shadow, Framebuffer = shadows.Framebuffer, Width = shadows.Size, Height = shadows.Size,
+                View = Matrix4x4.Identity, Projection = shadows.LightViewProjection,
+            };
+            foreach (var (mesh, sub, model) in shadows.Casters) pass.Draws.Add(new(mesh, sub, model, caster.Material, false));
+            Capture.Passes.Add(pass);
+        }
     }
 
     protected override void RenderCamera(Camera camera)
@@ -186,6 +201,14 @@ public sealed unsafe class RaylibRenderer : RenderSystem, IEngineSystem, IRender
         RenderList.Build(camera, State, items);
         // A picture for a surface (the mirror) leaves out what would be a speck in it, and draws without shadows.
         if (offscreen) DropSpecks(camera);
+        var captured = Capture is null ? null : new FrameCapture.Pass
+        {
+            Kind = FrameCapture.PassKind.Camera, View = view, Projection = proj, Inverted = State.InvertCulling,
+            Clear = camera.clearFlags, Background = ToRaylib(camera.backgroundColor),
+            Framebuffer = toTexture ? Target(target!).Id : pictureBound ? picture.Framebuffer : 0,
+            Width = toTexture ? target!.width : RL.Raylib.GetRenderWidth(), Height = toTexture ? target!.height : RL.Raylib.GetRenderHeight(),
+        };
+        if (captured is not null) Capture!.Passes.Add(captured);
         int lodBefore = State.GlobalMaximumLod;
         if (offscreen) State.GlobalMaximumLod = System.Math.Min(lodBefore, State.Quality.Current.OffscreenDetail);
         try
@@ -213,8 +236,15 @@ public sealed unsafe class RaylibRenderer : RenderSystem, IEngineSystem, IRender
                     blending = transparent;
                 }
                 Draw(item);
+                if (captured is not null && item.Material.shader is { } sh)
+                    captured.Draws.Add(new(item.Mesh, item.SubMesh, item.Model, Program(sh).Material, transparent));
             }
             if (!skyDone) DrawSky(sky!, camera);
+            if (captured is not null && sky is not null)
+            {
+                captured.Sky = Program(sky.shader).Material;
+                captured.SkyQuad = Upload(skyQuad!).Parts[0];
+            }
         }
         finally
         {
@@ -253,6 +283,15 @@ public sealed unsafe class RaylibRenderer : RenderSystem, IEngineSystem, IRender
         if (!pictureChecked || !pictureBound) return;
         pictureBound = false;
         RL.Rlgl.DrawRenderBatchActive();
+        if (Capture is not null)
+        {
+            Capture.Finish = picture.Samples;
+            Capture.Picture = picture.Texture;
+            Capture.PictureFramebuffer = picture.Framebuffer;
+            Capture.PictureWidth = picture.Width;
+            Capture.PictureHeight = picture.Height;
+            if (State.FindShader("Hidden/Fxaa") is { } f) Capture.FinishMaterial = Program(f).Material;
+        }
         if (picture.Samples >= 2)
         {
             picture.Resolve();
