@@ -22,7 +22,7 @@ public sealed unsafe class RaylibRenderer : RenderSystem, IEngineSystem, IRender
         public RL.Material Material;
         public readonly Dictionary<string, int> Locations = new(StringComparer.Ordinal);
         public (string Name, int Slot, string Default)[] Samplers = Array.Empty<(string, int, string)>();
-        public (ShaderProperty Property, int Location)[] Uniforms = Array.Empty<(ShaderProperty, int)>();
+        public (ShaderProperty Property, int Location, string? TilingOf)[] Uniforms = Array.Empty<(ShaderProperty, int, string?)>();
         public int PassStamp = -1;
         public Material? LastMaterial;
         public int LastRevision;
@@ -161,6 +161,8 @@ public sealed unsafe class RaylibRenderer : RenderSystem, IEngineSystem, IRender
         var target = camera.targetTexture;
         RL.Rlgl.DrawRenderBatchActive();
         bool toTexture = target is not null && target;
+        // A picture nothing on screen shows this frame (the lake behind the car) keeps its last content.
+        if (toTexture && !ShownOnScreen(target!)) return;
         if (toTexture) RL.Raylib.BeginTextureMode(Target(target!));
         else BindPicture();
 
@@ -262,6 +264,16 @@ public sealed unsafe class RaylibRenderer : RenderSystem, IEngineSystem, IRender
             RL.Rlgl.DisableFramebuffer();
             RL.Rlgl.Viewport(0, 0, RL.Raylib.GetRenderWidth(), RL.Raylib.GetRenderHeight());
         }
+    }
+
+    private bool ShownOnScreen(RenderTexture texture)
+    {
+        foreach (var cam in State.Cameras)
+        {
+            if (!cam || !cam.isActiveAndEnabled || cam.targetTexture is { } t && t) continue;
+            if (RenderList.Shows(cam, State, texture)) return true;
+        }
+        return false;
     }
 
     // Screen cameras draw into the off-screen picture when the quality level smooths edges.
@@ -428,7 +440,10 @@ public sealed unsafe class RaylibRenderer : RenderSystem, IEngineSystem, IRender
         }
         if (p.LocSunDir >= 0)
         {
-            var sun = s.Sun is { } l && l ? l : State.Lights.FirstOrDefault(x => x.isActiveAndEnabled);
+            var sun = s.Sun is { } l && l ? l : null;
+            if (sun is null)
+                foreach (var x in State.Lights)
+                    if (x.isActiveAndEnabled) { sun = x; break; }
             var dir = sun is null ? Vector3.Normalize(new Vector3(0.3f, 0.6f, 0.7f)) : -Vector3.Normalize(sun.transform.forward);
             SetVec3(p.LocSunDir, dir);
         }
@@ -443,7 +458,7 @@ public sealed unsafe class RaylibRenderer : RenderSystem, IEngineSystem, IRender
         p.LastMaterial = m;
         p.LastRevision = m.Revision;
         RL.Rlgl.EnableShader(p.Shader.Id);
-        foreach (var (prop, loc) in p.Uniforms)
+        foreach (var (prop, loc, tilingOf) in p.Uniforms)
         {
             switch (prop.Type)
             {
@@ -453,7 +468,7 @@ public sealed unsafe class RaylibRenderer : RenderSystem, IEngineSystem, IRender
                 case ShaderPropertyType.Vector:
                     var v = m.GetVector(prop.Name);
                     // Render textures are stored bottom-up, code-made ones top-down: flip a render texture's tiling.
-                    if (prop.Name.EndsWith("_ST", StringComparison.Ordinal) && m.GetTexture(prop.Name[..^3]) is RenderTexture)
+                    if (tilingOf is not null && m.GetTexture(tilingOf) is RenderTexture)
                         v = new Vector4(v.X, -v.Y, v.Z, 1f - v.W);
                     SetVec4(loc, v);
                     break;
@@ -515,7 +530,7 @@ public sealed unsafe class RaylibRenderer : RenderSystem, IEngineSystem, IRender
         if (!RL.Raylib.IsShaderValid(s) || s.Id == RL.Rlgl.GetShaderIdDefault()) return null;
         var p = new GpuProgram { Shader = s };
         var samplers = new List<(string, int, string)>();
-        var uniforms = new List<(ShaderProperty, int)>();
+        var uniforms = new List<(ShaderProperty, int, string?)>();
         foreach (var prop in shader.Properties)
         {
             int loc = p.Loc(prop.Name);
@@ -527,7 +542,8 @@ public sealed unsafe class RaylibRenderer : RenderSystem, IEngineSystem, IRender
                 s.Locs[MapLocBase + slot] = loc;
                 samplers.Add((prop.Name, slot, prop.DefaultTexture));
             }
-            else uniforms.Add((prop, loc));
+            // A texture's tiling ("_MainTex_ST") names its texture once here, not on every draw.
+            else uniforms.Add((prop, loc, prop.Name.EndsWith("_ST", StringComparison.Ordinal) ? prop.Name[..^3] : null));
         }
         p.Samplers = samplers.ToArray();
         int shadowLoc = p.Loc("_ShadowMap");
