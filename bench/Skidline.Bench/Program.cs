@@ -11,6 +11,8 @@ public static class Program
         // Gameplay scene load and driving-frame figures, without BenchmarkDotNet.
         if (args.Length > 0 && args[0] == "--gameplay-report") return GameplayBench.Report();
         if (args.Length > 0 && args[0] == "--gameplay-window") return ShippedFrameBench.Run(args);
+        // What each part of the first-run look costs, in interleaved rounds.
+        if (args.Length > 0 && args[0] == "--ablate") return AblationBench.Run(args);
         // Process start to the first splash frame, and splash end to an interactive menu.
         if (args.Length > 0 && args[0] == "startup") return StartupBench.Run();
         // A lake frame with the reflection on and off, interleaved in one window run.
