@@ -69,7 +69,7 @@ public static class ShippedFrameBench
         {
             foreach (int level in levels)
             {
-                int n = q == firstRun ? frames : frames / 2;
+                int n = q == firstRun || shots is not null ? frames : frames / 2;
                 Drive(w, level, q);
                 RL.Raylib.SetTargetFPS(0);
                 lock (sampler?.Types ?? new()) sampler?.Types.Clear();
@@ -131,7 +131,10 @@ public static class ShippedFrameBench
         QualitySettings.SetQualityLevel(quality);
         w.Context.Scenes.LoadSceneImmediately(GameConstants.Gameplay);
         for (int i = 0; i < 2; i++) w.Step(Step);
-        GameplayButtonsHandler.Instance!.LevelObjectiveOKButtonPressed();
+        var hud = GameplayButtonsHandler.Instance!;
+        hud.LevelObjectiveOKButtonPressed();
+        // Every third start asks for a rating; a player answers it before driving.
+        if (hud.RateUsScreen is { activeInHierarchy: true }) hud.RateUsNoPressed();
         new GameObject("Autopilot").AddComponent<Autopilot>().pressButtons = false;
         for (int i = 0; i < 30; i++) w.Step(Step);
         FrameStats.Readback();
