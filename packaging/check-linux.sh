@@ -32,6 +32,10 @@ for f in Skidline libraylib.so PRIVACY.md skidline.desktop install.sh uninstall.
     [ -e "$game/$f" ] || fail "the package lacks $f"
 done
 [ -x "$game/Skidline" ] || fail "Skidline is not executable"
+# The numbered levels ship beside the executable, every one the repository has.
+for f in "$root"/src/Skidline/Levels/*.json; do
+    cmp -s "$f" "$game/Levels/$(basename "$f")" || fail "the package's Levels/ lacks $(basename "$f") or holds another copy"
+done
 
 # The player's machine has no .NET: PATH leads to every tool but dotnet, .NET's variables are gone and, where
 # this runs as root, the SDK's folder is hidden behind an empty one for the game's process.

@@ -54,7 +54,7 @@ public class FrameBenchmark
     public void Setup()
     {
         dataDir = Path.Combine(Path.GetTempPath(), "skidline-bench-" + Guid.NewGuid().ToString("N"));
-        host = new HeadlessHost(new EngineOptions { DataDir = dataDir, LogToConsole = false, RecordPlatformCalls = true });
+        host = new HeadlessHost(new EngineOptions { Identity = Skidline.Core.GameIdentity.Product, DataDir = dataDir, LogToConsole = false, RecordPlatformCalls = true });
         for (int i = 0; i < 2000; i++) new GameObject("Spinner " + i).AddComponent<Spinner>();
         for (int i = 0; i < 200; i++) new GameObject("Waiter " + i).AddComponent<Waiter>();
         for (int i = 0; i < 100; i++) new GameObject("Looper " + i).AddComponent<Looper>();

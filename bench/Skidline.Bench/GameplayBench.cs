@@ -25,7 +25,7 @@ public class GameplayBench
     {
         dir = Path.Combine(Path.GetTempPath(), "skidline-bench-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
-        var h = new HeadlessHost(new EngineOptions { DataDir = dir, LogToConsole = false, RecordPlatformCalls = true });
+        var h = new HeadlessHost(new EngineOptions { Identity = Skidline.Core.GameIdentity.Product, DataDir = dir, LogToConsole = false, RecordPlatformCalls = true });
         GameScenes.Register(h.Context.Scenes);
         return h;
     }

@@ -20,7 +20,7 @@ public static class PhysicsDriveShots
         WindowHost host;
         try
         {
-            host = new WindowHost(new EngineOptions { DataDir = Path.Combine(folder, "data"), LogToConsole = false },
+            host = new WindowHost(new EngineOptions { Identity = Skidline.Core.GameIdentity.Product, DataDir = Path.Combine(folder, "data"), LogToConsole = false },
                 new WindowHostOptions { FixedDelta = 1f / 60f, VSync = false, FrameCap = 0, Title = "Skidline drive" });
         }
         catch (NoDisplayException e)

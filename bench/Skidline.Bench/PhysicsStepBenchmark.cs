@@ -70,7 +70,7 @@ public sealed class PhysicsScene : IDisposable
     public PhysicsScene()
     {
         Directory.CreateDirectory(dataDir);
-        host = new HeadlessHost(new EngineOptions { DataDir = dataDir, LogToConsole = false, RecordPlatformCalls = true });
+        host = new HeadlessHost(new EngineOptions { Identity = Skidline.Core.GameIdentity.Product, DataDir = dataDir, LogToConsole = false, RecordPlatformCalls = true });
         host.FrameDelta = host.Context.Clock.fixedDeltaTime;
         var (vertices, indices) = GroundMesh();
 

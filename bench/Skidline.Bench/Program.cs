@@ -13,6 +13,10 @@ public static class Program
         if (args.Length > 0 && args[0] == "--gameplay-window") return ShippedFrameBench.Run(args);
         // What each part of the first-run look costs, in interleaved rounds.
         if (args.Length > 0 && args[0] == "--ablate") return AblationBench.Run(args);
+        // Every shipped level's author and bronze times from the two autopilots (--write FOLDER puts them in the files).
+        if (args.Length > 0 && args[0] == "medal-times") return MedalTimesReport.Run(args);
+        // The restart key's restart-to-driving time beside the pause screen's reload.
+        if (args.Length > 0 && args[0] == "restart-report") return RestartBench.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 20);
         // Process start to the first splash frame, and splash end to an interactive menu.
         if (args.Length > 0 && args[0] == "startup") return StartupBench.Run();
         // A lake frame with the reflection on and off, interleaved in one window run.

@@ -29,12 +29,12 @@ public static class ReflectionFrameBench
     {
         if (!DisplayCheck.HasDisplay())
         {
-            Console.Error.WriteLine(DisplayCheck.NoDisplayMessage);
+            Console.Error.WriteLine(DisplayCheck.NoDisplayMessage(Skidline.Core.GameIdentity.Product.Name));
             return 1;
         }
         var dir = Path.Combine(Path.GetTempPath(), "skidline-bench-" + Guid.NewGuid().ToString("N"));
         using var host = new WindowHost(
-            new EngineOptions { DataDir = dir, LogToConsole = false },
+            new EngineOptions { Identity = Skidline.Core.GameIdentity.Product, DataDir = dir, LogToConsole = false },
             new WindowHostOptions { FrameCap = 0, VSync = false });
         var mirror = BuildScene();
 

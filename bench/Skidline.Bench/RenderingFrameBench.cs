@@ -29,12 +29,12 @@ public static unsafe class RenderingFrameBench
     {
         if (!DisplayCheck.CanOpenWindow())
         {
-            Console.Error.WriteLine(DisplayCheck.NoDisplayMessage);
+            Console.Error.WriteLine(DisplayCheck.NoDisplayMessage(Skidline.Core.GameIdentity.Product.Name));
             return 1;
         }
         var dir = Path.Combine(Path.GetTempPath(), "skidline-bench-" + Guid.NewGuid().ToString("N"));
         using var host = new WindowHost(
-            new EngineOptions { DataDir = dir, LogToConsole = false },
+            new EngineOptions { Identity = Skidline.Core.GameIdentity.Product, DataDir = dir, LogToConsole = false },
             new WindowHostOptions { FrameCap = 0, VSync = false });
         BuildScene(out var positions);
         var plain = new PlainRaylib(positions);

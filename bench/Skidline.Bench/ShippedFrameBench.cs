@@ -32,7 +32,7 @@ public static class ShippedFrameBench
     {
         if (!DisplayCheck.HasDisplay())
         {
-            Console.Error.WriteLine(DisplayCheck.NoDisplayMessage);
+            Console.Error.WriteLine(DisplayCheck.NoDisplayMessage(Skidline.Core.GameIdentity.Product.Name));
             return 1;
         }
         int frames = 600;
@@ -57,7 +57,7 @@ public static class ShippedFrameBench
         var dir = Path.Combine(Path.GetTempPath(), "skidline-bench-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
         // The shipped window: the options the game itself opens with (only audio stays out).
-        using var w = new WindowHost(new EngineOptions { DataDir = dir, LogToConsole = false });
+        using var w = new WindowHost(new EngineOptions { Identity = Skidline.Core.GameIdentity.Product, DataDir = dir, LogToConsole = false });
         GameScenes.Register(w.Context.Scenes);
         Console.WriteLine(Header(w));
         int firstRun = Prefs.GetInt(GameConstants.QualityLevel, 0);

@@ -34,7 +34,7 @@ public static class StartupBench
         for (int i = 0; i < runs; i++)
         {
             var dir = Directory.CreateTempSubdirectory("skidline-bench-").FullName;
-            using (var host = new HeadlessHost(new EngineOptions { DataDir = dir, LogToConsole = false, RecordPlatformCalls = true }))
+            using (var host = new HeadlessHost(new EngineOptions { Identity = Skidline.Core.GameIdentity.Product, DataDir = dir, LogToConsole = false, RecordPlatformCalls = true }))
             {
                 GameScenes.Register(host.Context.Scenes);
                 host.Context.Scenes.LoadSceneImmediately(GameScenes.Splash);

@@ -17,6 +17,9 @@ public sealed class EngineOptions
     /// <summary>When true, addresses opened and quit requests are recorded instead of reaching the desktop.</summary>
     public bool RecordPlatformCalls { get; set; }
 
+    /// <summary>The product the engine runs: its name, identifier and the names of its folders and files.</summary>
+    public ProductIdentity Identity { get; set; } = new();
+
     /// <summary>When false, log lines go only to the log file (tests keep their output quiet).</summary>
     public bool LogToConsole { get; set; } = true;
 }

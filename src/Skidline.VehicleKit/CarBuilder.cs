@@ -5,57 +5,82 @@ using Skidline.Engine.Physics;
 namespace Skidline.VehicleKit;
 
 /// <summary>
-/// Builds the kit's standard car: a 1,200 kg body with a low centre of mass, a chassis collider on the root and
-/// a cabin collider on a child, and four wheels (front steered, rear driven). The game dresses it with its own
-/// meshes and tags.
+/// Builds cars from a <see cref="CarSpec"/>: a chassis collider on the root and a cabin collider on a child, the
+/// rigid body, four wheels (front steered, rear driven unless the spec says otherwise) and the controller with
+/// the spec's tuning. The game dresses the result with its own meshes and tags.
 /// </summary>
 public static class CarBuilder
 {
     /// <summary>Name of the cabin's object, for scenes that dress the car.</summary>
     public const string CabinName = "Cabin";
 
-    /// <summary>The chassis box on the root: centre and size in the root's space.</summary>
-    public static readonly Vector3 ChassisCenter = new(0f, 0.62f, 0f), ChassisSize = new(1.8f, 0.6f, 4.2f);
+    /// <summary>The standard chassis box on the root: centre and size in the root's space.</summary>
+    public static Vector3 ChassisCenter => CarSpec.Standard.ChassisCenter;
+    public static Vector3 ChassisSize => CarSpec.Standard.ChassisSize;
 
     public static readonly string[] WheelNames = { "WheelFL", "WheelFR", "WheelRL", "WheelRR" };
 
+    /// <summary>The layer a car's colliders are on.</summary>
+    public const int CarLayer = 8;
+
+    /// <summary>
+    /// The layer of loose debris (a burst crate's chunks): it never meets a car and the wheels never stand on
+    /// it, so a chunk cannot wedge under the nose and lift the steered wheels off the road.
+    /// </summary>
+    public const int DebrisLayer = 9;
+
+    /// <summary>Puts <paramref name="root"/> and everything under it on the car's layer.</summary>
+    public static void PutOnCarLayer(GameObject root)
+    {
+        Physics.IgnoreLayerCollision(CarLayer, DebrisLayer);
+        foreach (var t in root.GetComponentsInChildren<Transform>(includeInactive: true)) t.gameObject.layer = CarLayer;
+    }
+
     /// <summary>Makes a car whose root stands at <paramref name="position"/> (ground level under it).</summary>
-    public static CarController Build(string name, Vector3 position, Quaternion rotation, Transform? parent = null)
+    public static CarController Build(string name, Vector3 position, Quaternion rotation, Transform? parent = null, CarSpec? spec = null)
     {
         var root = new GameObject(name, parent);
         root.transform.SetPositionAndRotation(position, rotation);
+        return Assemble(root, spec ?? CarSpec.Standard);
+    }
 
+    /// <summary>Gives <paramref name="root"/> (a new object or a template) the spec's colliders, body, wheels and controller.</summary>
+    public static CarController Assemble(GameObject root, CarSpec spec)
+    {
         // The chassis collider sits on the root itself, so whatever the root is tagged, the car's main
         // collider is tagged too (what a hit prop or a volume sees).
         var chassis = root.AddComponent<BoxCollider>();
-        chassis.center = ChassisCenter;
-        chassis.size = ChassisSize;
+        chassis.center = spec.ChassisCenter;
+        chassis.size = spec.ChassisSize;
 
         var cabin = new GameObject(CabinName, root.transform);
-        cabin.transform.localPosition = new Vector3(0f, 1.15f, -0.25f);
-        cabin.AddComponent<BoxCollider>().size = new Vector3(1.5f, 0.5f, 2.1f);
+        cabin.transform.localPosition = spec.CabinPosition;
+        cabin.AddComponent<BoxCollider>().size = spec.CabinSize;
 
         var rb = root.AddComponent<Rigidbody>();
-        rb.mass = 1200f;
+        rb.mass = spec.Mass;
         rb.drag = 0f;
-        rb.angularDrag = 0.5f;
-        rb.centerOfMass = new Vector3(0f, 0.42f, 0.05f);
+        rb.angularDrag = spec.AngularDrag;
+        rb.centerOfMass = spec.CenterOfMass;
         rb.interpolation = RigidbodyInterpolation.Interpolate;
         rb.collisionDetectionMode = CollisionDetectionMode.Continuous;
 
         for (int i = 0; i < 4; i++)
         {
-            bool front = i < 2, left = (i & 1) == 0;
+            bool front = i < 2;
             var wheelObject = new GameObject(WheelNames[i], root.transform);
-            wheelObject.transform.localPosition = new Vector3(left ? -0.86f : 0.86f, 0.62f, front ? 1.35f : -1.35f);
+            wheelObject.transform.localPosition = spec.WheelMount(i);
             var wheel = wheelObject.AddComponent<CarWheel>();
-            wheel.radius = 0.35f;
-            wheel.suspensionLength = 0.3f;
+            wheel.radius = spec.WheelRadius;
+            wheel.suspensionLength = spec.SuspensionLength;
             wheel.steer = front;
-            wheel.drive = !front;
+            wheel.drive = spec.FrontWheelDrive ? front : !front;
             var model = new GameObject(WheelNames[i] + "Model", wheelObject.transform);
             wheel.model = model.transform;
         }
-        return root.AddComponent<CarController>();
+        var controller = root.AddComponent<CarController>();
+        controller.tuning = spec.Tuning.Clone();
+        PutOnCarLayer(root);
+        return controller;
     }
 }

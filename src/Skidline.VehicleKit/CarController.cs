@@ -21,70 +21,10 @@ public sealed class CarController : Behaviour
     public KitSettings? settings;
 
     /// <summary>Layers the wheels stand on.</summary>
-    public int groundMask = Physics.DefaultRaycastLayers;
+    public int groundMask = Physics.DefaultRaycastLayers & ~(1 << CarBuilder.DebrisLayer);
 
-    // Engine and gearbox.
-    public float maxEngineTorque = 340f;
-    public float idleRpm = 900f;
-    public float peakTorqueRpm = 4400f;
-    public float maxRpm = 7000f;
-    public float[] gearRatios = { 3.4f, 2.25f, 1.65f, 1.3f, 1.06f, 0.88f };
-    public float reverseRatio = 3.3f;
-    public float finalDrive = 3.7f;
-    public float drivetrainEfficiency = 0.85f;
-    public float upshiftRpm = 6300f;
-    public float downshiftRpm = 2800f;
-    public float shiftTime = 0.2f;
-
-    /// <summary>Top speed forwards and backwards (km/h): the engine gives no more beyond these.</summary>
-    public float maxSpeed = 190f;
-    public float maxReverseSpeed = 35f;
-
-    // Brakes.
-    /// <summary>Total brake force at full pedal (N).</summary>
-    public float brakeForce = 13000f;
-    /// <summary>Share of the brake force on the front wheels (an even split spins the car).</summary>
-    public float frontBrakeBias = 0.68f;
-    public float handbrakeForce = 7000f;
-
-    // Steering.
-    /// <summary>Full lock at a standstill (degrees).</summary>
-    public float maxSteerAngle = 34f;
-    /// <summary>Full lock at <see cref="steerReferenceSpeed"/> and above.</summary>
-    public float highSpeedSteerAngle = 8f;
-    public float steerReferenceSpeed = 140f;
-    /// <summary>How fast the front wheels turn (degrees per second).</summary>
-    public float steerRate = 160f;
-
-    // Suspension.
-    /// <summary>Natural frequency of each corner's spring (Hz).</summary>
-    public float springFrequency = 1.8f;
-    public float compressionDamping = 0.35f;
-    public float reboundDamping = 0.5f;
-    /// <summary>Anti-roll bar stiffness per axle (N/m of compression difference).</summary>
-    public float antiRollStiffness = 6000f;
-
-    // Tyres and air.
-    public float frontGrip = 1.05f;
-    public float rearGrip = 1.15f;
-    /// <summary>Share of the sideways sliding speed the tyres take away each step.</summary>
-    public float lateralStiffness = 0.8f;
-    public float handbrakeGripScale = 0.45f;
-    /// <summary>Most of a driven tyre's grip the engine may use in a bend (the rest stays for cornering).</summary>
-    public float tractionLimit = 0.7f;
-    /// <summary>Tyre forces act this far from the contact towards the centre of mass' height (less roll).</summary>
-    public float tyreForceHeight = 0.3f;
-    /// <summary>Downforce per (m/s)² (N).</summary>
-    public float downforce = 0.6f;
-    /// <summary>Air drag per (m/s)² (N).</summary>
-    public float aeroDrag = 0.42f;
-    public float rollingResistance = 0.012f;
-
-    /// <summary>Above this speed (m/s) the body is swept each step so it cannot pass through thin walls.</summary>
-    public float continuousCollisionSpeed = 20f;
-
-    /// <summary>Seconds on its side or roof, nearly still, before the car is put back on its wheels.</summary>
-    public float selfRightDelay = 3f;
+    /// <summary>Engine, brakes, steering, suspension and tyres (a copy of the spec's the car was built from).</summary>
+    public CarTuning tuning = new();
 
     /// <summary>Where the inputs come from when code does not set them.</summary>
     [NonSerialized] public ICarInputSource? inputSource;
@@ -138,7 +78,7 @@ public sealed class CarController : Behaviour
     public float engineRpm => engineRpmValue;
 
     /// <summary>Engine speed between idle (0) and the limiter (1).</summary>
-    public float engineLoad01 => Mathf.Clamp01((engineRpmValue - idleRpm) / MathF.Max(1f, maxRpm - idleRpm));
+    public float engineLoad01 => Mathf.Clamp01((engineRpmValue - tuning.idleRpm) / MathF.Max(1f, tuning.maxRpm - tuning.idleRpm));
 
     /// <summary>Gear: −1 reverse, 1 and up forwards.</summary>
     public int gear => currentGear;
@@ -236,7 +176,7 @@ public sealed class CarController : Behaviour
         forwardSpeed = Vector3.Dot(velocity, fwd);
         float speed = velocity.Length();
         // Sweeping the body each step keeps a fast car out of thin walls; at town speeds it is not needed.
-        var sweep = speed > continuousCollisionSpeed ? CollisionDetectionMode.Continuous : CollisionDetectionMode.Discrete;
+        var sweep = speed > tuning.continuousCollisionSpeed ? CollisionDetectionMode.Continuous : CollisionDetectionMode.Discrete;
         if (rb.collisionDetectionMode != sweep) rb.collisionDetectionMode = sweep;
 
         // Pedals: the back pedal brakes while rolling forwards and reverses once stopped (and the other way round).
@@ -257,12 +197,11 @@ public sealed class CarController : Behaviour
         float driveForce = DriveForce(drive);
 
         // Steering: rate-limited, narrower with speed.
-        float lockFraction = Mathf.Clamp01(speed * 3.6f / MathF.Max(1f, steerReferenceSpeed));
-        float maxLock = Mathf.Lerp(maxSteerAngle, highSpeedSteerAngle, lockFraction);
-        currentSteer = Mathf.MoveTowards(currentSteer, inputs.steer * maxLock, steerRate * dt);
+        float maxLock = SteerLockAt(speed);
+        currentSteer = Mathf.MoveTowards(currentSteer, inputs.steer * maxLock, tuning.steerRate * dt);
 
         float sprungMass = rb.mass / wheels.Length;
-        float k = sprungMass * MathF.Pow(2f * MathF.PI * springFrequency, 2f);
+        float k = sprungMass * MathF.Pow(2f * MathF.PI * tuning.springFrequency, 2f);
         float criticalDamping = 2f * MathF.Sqrt(k * sprungMass);
         var com = rb.worldCenterOfMass;
 
@@ -299,6 +238,7 @@ public sealed class CarController : Behaviour
                 s.Compression = Math.Clamp(reach - h.distance, 0f, w.suspensionLength);
                 w.lastHitLocal = Vector3.Transform(h.point - pos, Quaternion.Inverse(rot));
             }
+            if (hit) Surface(w, h.collider, h.point);
             w.isGrounded = s.Grounded;
             w.compression = s.Grounded ? s.Compression : 0f;
             w.lastCompression = w.compression;
@@ -311,7 +251,7 @@ public sealed class CarController : Behaviour
             if (w.drive) drivenOnGround++;
 
             float compressionSpeed = -Vector3.Dot(rb.GetPointVelocity(s.Point), up);
-            float zeta = compressionSpeed > 0f ? compressionDamping : reboundDamping;
+            float zeta = compressionSpeed > 0f ? tuning.compressionDamping : tuning.reboundDamping;
             float force = k * s.Compression + zeta * criticalDamping * compressionSpeed;
             force *= MathF.Max(0f, Vector3.Dot(s.Normal, up));
             force = Math.Clamp(force, 0f, sprungMass * 9.81f * 8f);
@@ -334,16 +274,16 @@ public sealed class CarController : Behaviour
         ApplyAntiRoll(true, up, dt);
         ApplyAntiRoll(false, up, dt);
 
-        // 3. Air: drag against the motion and a little downforce.
+        // 3. Air: drag against the motion and a little tuning.downforce.
         if (speed > 0.1f)
         {
-            rb.AddForce(-velocity * (speed * aeroDrag), ForceMode.Force);
-            rb.AddForce(-up * (downforce * speed * speed), ForceMode.Force);
+            rb.AddForce(-velocity * (speed * tuning.aeroDrag), ForceMode.Force);
+            rb.AddForce(-up * (tuning.downforce * speed * speed), ForceMode.Force);
         }
 
         // 4. Tyres: drive, brakes and sideways grip inside each tyre's friction circle.
-        float frontBrakeEach = brake * brakeForce * frontBrakeBias * 0.5f;
-        float rearBrakeEach = brake * brakeForce * (1f - frontBrakeBias) * 0.5f;
+        float frontBrakeEach = brake * tuning.brakeForce * tuning.frontBrakeBias * 0.5f;
+        float rearBrakeEach = brake * tuning.brakeForce * (1f - tuning.frontBrakeBias) * 0.5f;
         var steerTurn = Quaternion.CreateFromAxisAngle(up, currentSteer * Mathf.Deg2Rad);
         for (int i = 0; i < wheels.Length; i++)
         {
@@ -358,24 +298,24 @@ public sealed class CarController : Behaviour
             s.Forward = Vector3.Normalize(f);
             s.Side = Vector3.Cross(n, s.Forward);
             float comHeight = Vector3.Dot(com - s.Point, up);
-            s.ApplyAt = s.Point + up * (comHeight * tyreForceHeight);
+            s.ApplyAt = s.Point + up * (comHeight * tuning.tyreForceHeight);
             s.MassLong = rb.GetEffectiveMass(s.ApplyAt, s.Forward);
             s.MassLat = rb.GetEffectiveMass(s.ApplyAt, s.Side);
-            float mu = w.front ? frontGrip : rearGrip;
+            float mu = (w.front ? tuning.frontGrip : tuning.rearGrip) * w.surfaceGrip;
             s.Grip = 1f;
             bool handbraked = inputs.handbrake && !w.front;
-            if (handbraked) s.Grip = handbrakeGripScale;
+            if (handbraked) s.Grip = tuning.handbrakeGripScale;
             s.MaxImpulse = mu * s.Load * dt * s.Grip;
             float brakeEach = w.front ? frontBrakeEach : rearBrakeEach;
-            if (handbraked) brakeEach += handbrakeForce * 0.5f;
-            brakeEach += rollingResistance * s.Load;
+            if (handbraked) brakeEach += tuning.handbrakeForce * 0.5f;
+            brakeEach += tuning.rollingResistance * s.Load;
             s.BrakeMax = hold ? s.MaxImpulse : MathF.Min(brakeEach * dt, s.MaxImpulse);
             if (w.drive && drivenOnGround > 0 && !handbraked)
             {
                 // Traction control: the engine never takes the whole friction circle, so some grip is always
                 // left for cornering and full throttle out of a bend does not spin the car round.
                 float cornering = Mathf.Clamp01(MathF.Abs(currentSteer) / 8f);
-                float tractionMax = s.MaxImpulse * Mathf.Lerp(0.95f, tractionLimit, cornering);
+                float tractionMax = s.MaxImpulse * Mathf.Lerp(0.95f, tuning.tractionLimit, cornering);
                 s.Drive = Math.Clamp(driveForce / drivenOnGround * dt, -tractionMax, tractionMax);
             }
             if (s.Drive != 0f) rb.AddForceAtPosition(s.Forward * s.Drive, s.ApplyAt, ForceMode.Impulse);
@@ -411,12 +351,14 @@ public sealed class CarController : Behaviour
                 if (pass == 0) s.SlipLat = MathF.Abs(vLat);
                 float longUsed = s.Drive + s.AccLong;
                 float latMax = MathF.Sqrt(MathF.Max(0f, s.MaxImpulse * s.MaxImpulse - longUsed * longUsed));
-                float accLat = Math.Clamp(s.AccLat - vLat * s.MassLat * lateralStiffness, -latMax, latMax);
+                float accLat = Math.Clamp(s.AccLat - vLat * s.MassLat * tuning.lateralStiffness, -latMax, latMax);
                 float dLat = accLat - s.AccLat;
                 s.AccLat = accLat;
                 if (dLat != 0f) rb.AddForceAtPosition(s.Side * dLat, s.ApplyAt, ForceMode.Impulse);
             }
         }
+
+        Assist(up, fwd, right, dt);
 
         // Wheels roll with the ground (locked ones do not); the slide they are left with is what squeals.
         float worstSlide = 0f;
@@ -433,7 +375,7 @@ public sealed class CarController : Behaviour
                 float latResidual = MathF.Abs(Vector3.Dot(rb.GetPointVelocity(s.ApplyAt), s.Side));
                 slide = MathF.Max(latResidual, s.SlipLat - 1.5f);
                 if (locked && MathF.Abs(along) > 1f) slide = MathF.Max(slide, MathF.Abs(along));
-                if (w.drive && MathF.Abs(s.Drive) >= s.MaxImpulse * tractionLimit * 0.999f && MathF.Abs(currentSteer) > 8f && s.MaxImpulse > 0f && MathF.Abs(driveForce) > 0f)
+                if (w.drive && MathF.Abs(s.Drive) >= s.MaxImpulse * tuning.tractionLimit * 0.999f && MathF.Abs(currentSteer) > 8f && s.MaxImpulse > 0f && MathF.Abs(driveForce) > 0f)
                     slide = MathF.Max(slide, 2f);
             }
             w.slipSpeed = slide;
@@ -442,6 +384,84 @@ public sealed class CarController : Behaviour
         skid = Mathf.Clamp01((worstSlide - 1f) / 5f);
 
         SelfRight(up, speed, dt);
+    }
+
+    /// <summary>Full lock (degrees) at a ground speed (m/s): wide when parking, narrow at speed.</summary>
+    public float SteerLockAt(float speed)
+    {
+        float x = speed * 3.6f / MathF.Max(1f, tuning.steerReferenceSpeed);
+        return MathF.Max(tuning.highSpeedSteerAngle, tuning.maxSteerAngle / (1f + x * x));
+    }
+
+    // What each tyre stands on: a road strip painted on loose ground counts as the road.
+    private static void Surface(CarWheel w, Collider? collider, Vector3 point)
+    {
+        if (!ReferenceEquals(collider, w.lastCollider))
+        {
+            w.lastCollider = collider;
+            w.lastGround = collider?.GetComponent<GroundSurface>();
+        }
+        var ground = w.lastGround;
+        if (ground is not null && ground.kind != SurfaceKind.Asphalt && !RoadStrip.Covers(point))
+        {
+            w.surface = ground.kind;
+            w.surfaceGrip = ground.grip;
+        }
+        else
+        {
+            w.surface = SurfaceKind.Asphalt;
+            w.surfaceGrip = 1f;
+        }
+    }
+
+    // Stability: a car that spins faster than its steering asks for (a tap on grass, a kerb) has the extra spin
+    // taken away, harder on loose ground; and a car sliding sideways is drawn back in line with its nose.
+    private void Assist(Vector3 up, Vector3 fwd, Vector3 right, float dt)
+    {
+        if (inputs.handbrake) return;
+        int grounded = 0, loose = 0;
+        foreach (var w in wheels)
+        {
+            if (!w.isGrounded) continue;
+            grounded++;
+            if (w.surface != SurfaceKind.Asphalt) loose++;
+        }
+        if (grounded < 2) return;
+        var r = rb!;
+        var v = r.velocity;
+        float vLong = Vector3.Dot(v, fwd);
+        float speed = MathF.Abs(vLong);
+        if (speed < 3f) return;
+        float looseShare = loose / (float)grounded;
+        float rate = Mathf.Lerp(tuning.stabilityAssist, tuning.looseStabilityAssist, looseShare);
+
+        float wheelbase = MathF.Max(1f, WheelbaseLength());
+        float asked = vLong * MathF.Tan(currentSteer * Mathf.Deg2Rad) / wheelbase;
+        float gripRate = 9.81f * 1.1f / speed;
+        asked = Math.Clamp(asked, -gripRate, gripRate);
+        float yawRate = Vector3.Dot(r.angularVelocity, up);
+        float lo = MathF.Min(0f, asked) - tuning.stabilityMargin, hi = MathF.Max(0f, asked) + tuning.stabilityMargin;
+        float excess = yawRate - Math.Clamp(yawRate, lo, hi);
+        if (excess != 0f && rate > 0f)
+            r.AddTorque(up * (-excess * MathF.Min(1f, rate * dt)), ForceMode.VelocityChange);
+
+        // Only the slide beyond an ordinary cornering slip angle (about 6°) is drawn back.
+        float vLat = Vector3.Dot(v, right);
+        float free = speed * 0.1f;
+        float slide = vLat - Math.Clamp(vLat, -free, free);
+        if (tuning.slideRecovery > 0f && slide != 0f)
+            r.AddForce(-right * (slide * MathF.Min(1f, tuning.slideRecovery * (1f + looseShare) * dt)), ForceMode.VelocityChange);
+    }
+
+    private float WheelbaseLength()
+    {
+        float front = float.NegativeInfinity, rear = float.PositiveInfinity;
+        foreach (var w in wheels)
+        {
+            front = MathF.Max(front, w.mountLocal.Z);
+            rear = MathF.Min(rear, w.mountLocal.Z);
+        }
+        return front - rear;
     }
 
     private void ApplyAntiRoll(bool frontAxle, Vector3 up, float dt)
@@ -455,7 +475,7 @@ public sealed class CarController : Behaviour
         }
         if (l < 0 || r < 0 || (!work[l].Grounded && !work[r].Grounded)) return;
         float diff = work[l].Compression - work[r].Compression;
-        float f = antiRollStiffness * diff * dt;
+        float f = tuning.antiRollStiffness * diff * dt;
         if (work[l].Grounded) rb!.AddForceAtPosition(up * f, work[l].Mount, ForceMode.Impulse);
         if (work[r].Grounded) rb!.AddForceAtPosition(-up * f, work[r].Mount, ForceMode.Impulse);
     }
@@ -467,27 +487,27 @@ public sealed class CarController : Behaviour
         else if (drive > 0.01f && currentGear < 1) currentGear = 1;
 
         float wheelRpm = MathF.Abs(forwardSpeed) / (2f * MathF.PI * AverageDrivenRadius()) * 60f;
-        float ratio = currentGear < 0 ? reverseRatio : gearRatios[Math.Clamp(currentGear - 1, 0, gearRatios.Length - 1)];
-        float rpm = wheelRpm * ratio * finalDrive;
+        float ratio = currentGear < 0 ? tuning.reverseRatio : tuning.gearRatios[Math.Clamp(currentGear - 1, 0, tuning.gearRatios.Length - 1)];
+        float rpm = wheelRpm * ratio * tuning.finalDrive;
         if (currentGear >= 1 && shiftTimer <= 0f)
         {
-            if (rpm > upshiftRpm && currentGear < gearRatios.Length)
+            if (rpm > tuning.upshiftRpm && currentGear < tuning.gearRatios.Length)
             {
                 currentGear++;
-                shiftTimer = shiftTime;
+                shiftTimer = tuning.shiftTime;
             }
-            else if (rpm < downshiftRpm && currentGear > 1)
+            else if (rpm < tuning.downshiftRpm && currentGear > 1)
             {
                 currentGear--;
-                shiftTimer = shiftTime;
+                shiftTimer = tuning.shiftTime;
             }
-            ratio = gearRatios[currentGear - 1];
-            rpm = wheelRpm * ratio * finalDrive;
+            ratio = tuning.gearRatios[currentGear - 1];
+            rpm = wheelRpm * ratio * tuning.finalDrive;
         }
-        float target = MathF.Max(idleRpm, rpm);
+        float target = MathF.Max(tuning.idleRpm, rpm);
         // Revving in place when the wheels do not turn it yet (pulling away).
-        if (MathF.Abs(drive) > 0.01f && rpm < idleRpm * 2.5f) target = MathF.Max(target, idleRpm + (idleRpm * 2.5f - idleRpm) * MathF.Abs(drive));
-        engineRpmValue = MathF.Min(maxRpm, target);
+        if (MathF.Abs(drive) > 0.01f && rpm < tuning.idleRpm * 2.5f) target = MathF.Max(target, tuning.idleRpm + (tuning.idleRpm * 2.5f - tuning.idleRpm) * MathF.Abs(drive));
+        engineRpmValue = MathF.Min(tuning.maxRpm, target);
     }
 
     private float AverageDrivenRadius()
@@ -502,21 +522,21 @@ public sealed class CarController : Behaviour
     /// <summary>Engine torque (N·m) at an engine speed: rising to its peak, falling towards the limiter, none past it.</summary>
     public float TorqueAt(float rpm)
     {
-        if (rpm >= maxRpm) return 0f;
-        float r = MathF.Max(rpm, idleRpm);
-        float shape = r <= peakTorqueRpm
-            ? 0.62f + 0.38f * (r - idleRpm) / MathF.Max(1f, peakTorqueRpm - idleRpm)
-            : 1f - 0.45f * MathF.Pow((r - peakTorqueRpm) / MathF.Max(1f, maxRpm - peakTorqueRpm), 2f);
-        return maxEngineTorque * shape;
+        if (rpm >= tuning.maxRpm) return 0f;
+        float r = MathF.Max(rpm, tuning.idleRpm);
+        float shape = r <= tuning.peakTorqueRpm
+            ? 0.62f + 0.38f * (r - tuning.idleRpm) / MathF.Max(1f, tuning.peakTorqueRpm - tuning.idleRpm)
+            : 1f - 0.45f * MathF.Pow((r - tuning.peakTorqueRpm) / MathF.Max(1f, tuning.maxRpm - tuning.peakTorqueRpm), 2f);
+        return tuning.maxEngineTorque * shape;
     }
 
     private float DriveForce(float drive)
     {
         if (MathF.Abs(drive) < 0.01f || shiftTimer > 0f) return 0f;
-        float ratio = currentGear < 0 ? reverseRatio : gearRatios[Math.Clamp(currentGear - 1, 0, gearRatios.Length - 1)];
-        float force = MathF.Abs(drive) * TorqueAt(engineRpmValue) * ratio * finalDrive * drivetrainEfficiency / AverageDrivenRadius();
+        float ratio = currentGear < 0 ? tuning.reverseRatio : tuning.gearRatios[Math.Clamp(currentGear - 1, 0, tuning.gearRatios.Length - 1)];
+        float force = MathF.Abs(drive) * TorqueAt(engineRpmValue) * ratio * tuning.finalDrive * tuning.drivetrainEfficiency / AverageDrivenRadius();
         float kmh = MathF.Abs(forwardSpeed) * 3.6f;
-        float limit = drive > 0f ? maxSpeed : maxReverseSpeed;
+        float limit = drive > 0f ? tuning.maxSpeed : tuning.maxReverseSpeed;
         force *= Mathf.Clamp01((limit - kmh) / 4f);
         return drive > 0f ? force : -force;
     }
@@ -527,7 +547,7 @@ public sealed class CarController : Behaviour
         if (upright < 0.5f && speed < 3f)
         {
             flippedTime += dt;
-            if (flippedTime >= selfRightDelay)
+            if (flippedTime >= tuning.selfRightDelay)
             {
                 flippedTime = 0f;
                 PlaceUpright(rb!.position + Vector3.UnitY * 1.2f, YawOf(rb.rotation));
@@ -559,11 +579,24 @@ public sealed class CarController : Behaviour
         hasGoodPose = true;
     }
 
-    /// <summary>Puts the car back on its wheels where it last stood on the road, at rest.</summary>
+    /// <summary>
+    /// Where the road is near a point, and which way it runs (degrees about up, 0 is +Z); set by a scene that
+    /// knows its roads. Without it the car goes back to where it last stood on all four wheels.
+    /// </summary>
+    [NonSerialized] public Func<Vector3, (Vector3 Position, float Yaw)?>? roadPose;
+
+    /// <summary>Puts the car back on its wheels, at rest: on the road nearest where it last stood, facing along it.</summary>
     public void ResetToRoad()
     {
         if (rb is null) return;
-        if (hasGoodPose) PlaceUpright(lastGoodPosition + Vector3.UnitY * 0.5f, lastGoodYaw);
+        var from = hasGoodPose ? lastGoodPosition : rb.position;
+        if (roadPose?.Invoke(from) is { } road)
+        {
+            PlaceUpright(road.Position + Vector3.UnitY * 0.5f, road.Yaw);
+            lastGoodPosition = road.Position;
+            lastGoodYaw = road.Yaw;
+        }
+        else if (hasGoodPose) PlaceUpright(lastGoodPosition + Vector3.UnitY * 0.5f, lastGoodYaw);
         else PlaceUpright(rb.position + Vector3.UnitY * 1.2f, YawOf(rb.rotation));
     }
 

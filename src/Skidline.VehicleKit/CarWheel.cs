@@ -32,6 +32,12 @@ public sealed class CarWheel : Component
     [NonSerialized] internal float lastCompression;
     [NonSerialized] internal int missedSteps;
     [NonSerialized] internal Vector3 lastHitLocal;
+    [NonSerialized] internal Skidline.Engine.Physics.Collider? lastCollider;
+    [NonSerialized] internal GroundSurface? lastGround;
+
+    /// <summary>What the tyre stands on, and the share of its grip that gives.</summary>
+    [NonSerialized] public SurfaceKind surface;
+    [NonSerialized] public float surfaceGrip = 1f;
 
     /// <summary>On the ground this step.</summary>
     [NonSerialized] public bool isGrounded;

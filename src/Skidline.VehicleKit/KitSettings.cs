@@ -26,6 +26,13 @@ public sealed class KitSettings : Object
 
     public float keyboardSteerReturnRate = 5f;
 
+    /// <summary>Keyboard steering's rate towards lock at <see cref="keyboardSteerSpeed"/> and above: slower at speed,
+    /// so a tap asks for a little and a held key for more.</summary>
+    public float keyboardSteerRateAtSpeed = 1.6f;
+
+    /// <summary>Speed (m/s) from which keyboard steering moves at <see cref="keyboardSteerRateAtSpeed"/>.</summary>
+    public float keyboardSteerSpeed = 25f;
+
     /// <summary>How fast keyboard throttle and brake rise and fall (per second).</summary>
     public float keyboardPedalRate = 6f;
 
@@ -49,6 +56,12 @@ public sealed class KitSettings : Object
 
     /// <summary>Steering per unit of stick travel (0.5 to 2); full lock is reached sooner above 1.</summary>
     public float stickSensitivity = 1f;
+
+    /// <summary>
+    /// When it answers true (a screen or dialog is up) the player's keys, buttons and sticks do not reach the car;
+    /// what was held then stays ignored until let go, so the press that closed a screen does not drive.
+    /// </summary>
+    [NonSerialized] public Func<bool>? holdInputBack;
 
     /// <summary>Which keys and pad buttons drive the car.</summary>
     public DriveBindings bindings = new();

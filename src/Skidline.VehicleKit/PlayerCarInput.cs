@@ -15,17 +15,33 @@ namespace Skidline.VehicleKit;
 public sealed class PlayerCarInput : ICarInputSource
 {
     private float keySteer, keyThrottle, keyBrake;
+    private bool waitForRelease;
 
     public CarInputs Read(CarController car, float dt)
     {
         var settings = car.settings ?? KitSettings.Shared;
         var result = new CarInputs();
+        var b = settings.bindings;
+
+        if (settings.holdInputBack?.Invoke() == true)
+        {
+            waitForRelease = true;
+            keySteer = keyThrottle = keyBrake = 0f;
+            return result;
+        }
+        if (waitForRelease)
+        {
+            foreach (var action in DriveBindings.Actions)
+                if (b.Held(action)) return result;
+            waitForRelease = false;
+        }
 
         // Bound keys and pad buttons, smoothed, as they are all or nothing.
-        var b = settings.bindings;
         float steerTarget = (b.Held(DriveAction.SteerRight) ? 1f : 0f) - (b.Held(DriveAction.SteerLeft) ? 1f : 0f);
         bool returning = steerTarget == 0f || MathF.Sign(steerTarget) != MathF.Sign(keySteer);
-        keySteer = Mathf.MoveTowards(keySteer, steerTarget, (returning ? settings.keyboardSteerReturnRate : settings.keyboardSteerRate) * dt);
+        float speedShare = Mathf.Clamp01(MathF.Abs(car.forwardSpeed) / MathF.Max(1f, settings.keyboardSteerSpeed));
+        float towards = Mathf.Lerp(settings.keyboardSteerRate, settings.keyboardSteerRateAtSpeed, speedShare);
+        keySteer = Mathf.MoveTowards(keySteer, steerTarget, (returning ? settings.keyboardSteerReturnRate : towards) * dt);
         keyThrottle = Mathf.MoveTowards(keyThrottle, b.KeyHeld(DriveAction.Throttle) ? 1f : 0f, settings.keyboardPedalRate * dt);
         keyBrake = Mathf.MoveTowards(keyBrake, b.KeyHeld(DriveAction.Brake) ? 1f : 0f, settings.keyboardPedalRate * dt);
         result.steer = keySteer;

@@ -18,10 +18,14 @@ public sealed class HostArguments
     public bool ShowVersion { get; private set; }
     public string? WriteIconsDir { get; private set; }
     public bool Autopilot { get; private set; }
+    public string? LevelFile { get; private set; }
+    public string? ValidateLevelFile { get; private set; }
     public int? Quality { get; private set; }
 
     /// <summary>The shortest fixed step taken: below it a run of any length would take a lifetime of frames.</summary>
     public const float MinFixedDelta = 0.0001f;
+    /// <summary>Who the autopilot is: "expert" (the default) or "novice".</summary>
+    public string AutopilotDriver { get; private set; } = "expert";
 
     public static readonly string Usage =
         "Skidline " + Core.GameVersion.Text + "\n" +
@@ -37,8 +41,13 @@ public sealed class HostArguments
         "                       (points in the 1920x1080 reference space; times in unscaled seconds)\n" +
         "  --scene NAME         open this scene instead of the first one (e.g. testbed)\n" +
         "  --screenshot PATH    save the last presented frame to PATH (with --frames or --seconds)\n" +
+        "  --level FILE         play this level file straight away; in the window it is played again whenever the file changes\n" +
+        "  --validate-level FILE  check a level file and let the autopilot drive it headless: exit 0 and its time, 2 and\n" +
+        "                       one line per problem, or 5 and where the car got stuck\n" +
         "  --quality N          start at graphics-quality level N (0-5); the menu's settings apply the saved level when it opens\n" +
-        "  --autopilot          the car drives each level itself and presses the screens' buttons (demos, soak runs)\n" +
+        "  --autopilot [expert|novice]\n" +
+        "                       the car drives each level itself and presses the screens' buttons (demos, soak runs);\n" +
+        "                       the novice drives like a new player, its mistakes drawn from --seed\n" +
         "  --write-icons DIR    write the game's icons (PNGs, .ico, .icns) into DIR and quit\n" +
         "  --version            show the game's version\n" +
         "  --help               show this list\n";
@@ -65,7 +74,10 @@ public sealed class HostArguments
                     if (string.IsNullOrEmpty(a.WriteIconsDir)) { error = "--write-icons needs a folder"; return a; }
                     break;
                 case "--headless": a.Headless = true; break;
-                case "--autopilot": a.Autopilot = true; break;
+                case "--autopilot":
+                    a.Autopilot = true;
+                    if (i + 1 < args.Count && args[i + 1] is "expert" or "novice") a.AutopilotDriver = args[++i];
+                    break;
                 case "--data-dir":
                     a.DataDir = Next();
                     if (string.IsNullOrEmpty(a.DataDir)) { error = "--data-dir needs a folder"; return a; }
@@ -90,6 +102,14 @@ public sealed class HostArguments
                     if (!float.TryParse(Next(), NumberStyles.Float, CultureInfo.InvariantCulture, out var dt) || !(dt >= MinFixedDelta && dt <= 1)) { error = "--fixed-dt needs a number of seconds from 0.0001 to 1"; return a; }
                     a.FixedDelta = dt;
                     break;
+                case "--level":
+                    a.LevelFile = Next();
+                    if (string.IsNullOrEmpty(a.LevelFile)) { error = "--level needs a level file"; return a; }
+                    break;
+                case "--validate-level":
+                    a.ValidateLevelFile = Next();
+                    if (string.IsNullOrEmpty(a.ValidateLevelFile)) { error = "--validate-level needs a level file"; return a; }
+                    break;
                 case "--script":
                     a.ScriptFile = Next();
                     if (string.IsNullOrEmpty(a.ScriptFile)) { error = "--script needs a file"; return a; }
@@ -107,7 +127,9 @@ public sealed class HostArguments
                     return a;
             }
         }
-        if (a.ScreenshotPath is not null && a.Frames is null && a.Seconds is null)
+        if (a.LevelFile is not null && a.Scene is not null && a.Scene != Core.GameConstants.Gameplay)
+            error = "--level opens the gameplay scene; it cannot be used with --scene " + a.Scene;
+        else if (a.ScreenshotPath is not null && a.Frames is null && a.Seconds is null)
             error = "--screenshot needs --frames or --seconds to know which frame is the last";
         else if (a.ScreenshotPath is not null && a.Headless)
             error = "--screenshot needs a window; it cannot be used with --headless";

@@ -40,6 +40,17 @@ public static class Program
             return 0;
         }
         if (a.WriteIconsDir is not null) return WriteIcons(a.WriteIconsDir);
+        if (a.ValidateLevelFile is not null) return Automation.LevelValidation.Run(a.ValidateLevelFile, Console.Out);
+        if (a.LevelFile is not null)
+        {
+            // A file that cannot be played stops the start with its problems, before any window opens.
+            var read = Content.LevelFileReader.ReadFile(a.LevelFile);
+            if (!read.Ok)
+            {
+                foreach (var p in read.Problems) Console.Error.WriteLine(Path.GetFileName(a.LevelFile) + ": " + p);
+                return 2;
+            }
+        }
         List<ScriptAction>? script = null;
         if (a.ScriptFile is not null)
         {
@@ -51,13 +62,13 @@ public static class Program
                 return 2;
             }
         }
-        string scene = a.Scene ?? FirstScene;
+        string scene = a.Scene ?? (a.LevelFile is not null ? Core.GameConstants.Gameplay : FirstScene);
         if (!GameScenes.Names.Contains(scene))
         {
             Console.Error.WriteLine("Skidline: unknown scene '" + scene + "'; known scenes: " + string.Join(", ", GameScenes.Names) + ".");
             return 2;
         }
-        var engine = new EngineOptions { DataDir = a.DataDir, Seed = a.Seed };
+        var engine = Core.GameIdentity.Options(a.DataDir, a.Seed);
         EnginePaths paths;
         try { paths = EnginePaths.Resolve(engine); }
         catch (NoHomeException e)
@@ -66,10 +77,10 @@ public static class Program
             return NoHome;
         }
         // Held for the whole run; two copies on one folder would each save over the other's progress.
-        using var folderLock = DataFolderLock.TryAcquire(paths.DataDir, out bool held);
+        using var folderLock = DataFolderLock.TryAcquire(paths.DataDir, engine.Identity, out bool held);
         if (held)
         {
-            Console.Error.WriteLine(DataFolderLock.HeldMessage(paths.DataDir));
+            Console.Error.WriteLine(DataFolderLock.HeldMessage(paths.DataDir, engine.Identity));
             return AlreadyRunning;
         }
         return a.Headless ? RunHeadless(a, engine, scene, script) : RunWindow(a, engine, scene, script);
@@ -129,10 +140,11 @@ public static class Program
         using var host = new HeadlessHost(engine, a.FixedDelta ?? 1f / 60f);
         var control = host.Context.AddSystem(new HeadlessHostControl());
         host.Context.App.QuitRequested += control.Quit;
-        if (a.Autopilot) host.Context.AddSystem(new Automation.AutopilotSystem());
+        if (a.Autopilot) host.Context.AddSystem(new Automation.AutopilotSystem { Driver = a.AutopilotDriver, Seed = a.Seed });
+        if (a.LevelFile is not null) host.Context.AddSystem(new Content.LevelFileOverride(a.LevelFile, watch: false));
         GameScenes.Register(host.Context.Scenes);
         if (a.Quality is { } quality) RenderingState.Of(host.Context).Quality.Set(quality);
-        host.Context.Scenes.LoadSceneImmediately(scene);
+        RunServices.StartFirst(host.Context.Scenes, scene, a.Quality);
         string? failure = null;
         if (script is not null) StartScript(host.Context, host.ScriptedInput, script, m => failure = m);
         int frames = 0;
@@ -152,7 +164,11 @@ public static class Program
             host = new WindowHost(engine, new WindowHostOptions
             {
                 FixedDelta = a.FixedDelta,
-                WindowOpened = h => AudioSystem.For(h.Context).UseRaylibDevice(),
+                WindowOpened = h =>
+                {
+                    AudioSystem.For(h.Context).UseRaylibDevice();
+                    h.SetIcons(Assets.AppIcon.ForWindow());
+                },
             });
         }
         catch (NoDisplayException e)
@@ -162,10 +178,11 @@ public static class Program
         }
         using (host)
         {
-            if (a.Autopilot) host.Context.AddSystem(new Automation.AutopilotSystem());
+            if (a.Autopilot) host.Context.AddSystem(new Automation.AutopilotSystem { Driver = a.AutopilotDriver, Seed = a.Seed });
+            if (a.LevelFile is not null) host.Context.AddSystem(new Content.LevelFileOverride(a.LevelFile, watch: true));
             GameScenes.Register(host.Context.Scenes);
             if (a.Quality is { } quality) RenderingState.Of(host.Context).Quality.Set(quality);
-            host.Context.Scenes.LoadSceneImmediately(scene);
+            RunServices.StartFirst(host.Context.Scenes, scene, a.Quality);
             string? failure = null;
             if (script is not null)
             {

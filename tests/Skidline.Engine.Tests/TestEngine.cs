@@ -14,6 +14,7 @@ public sealed class TestEngine : IDisposable
             DataDir = DataDir,
             LogToConsole = false,
             RecordPlatformCalls = true,
+            Identity = Storage.TestHosts.Product,
         }, frameDelta);
     }
 

@@ -11,7 +11,7 @@ namespace Skidline.Tests;
 /// </summary>
 public sealed class GameTestEngine : IDisposable
 {
-    public GameTestEngine()
+    public GameTestEngine(int seed = 1)
     {
         DataDir = Path.Combine(Path.GetTempPath(), "skidline-game-test-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataDir);
@@ -20,6 +20,8 @@ public sealed class GameTestEngine : IDisposable
             DataDir = DataDir,
             LogToConsole = false,
             RecordPlatformCalls = true,
+            Identity = Skidline.Core.GameIdentity.Product,
+            Seed = seed,
         });
     }
 

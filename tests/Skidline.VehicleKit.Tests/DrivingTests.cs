@@ -2,6 +2,7 @@ using System.Numerics;
 using Skidline.Engine;
 using Skidline.Engine.Objects;
 using Skidline.Engine.Physics;
+using Skidline.Engine.Input;
 using Xunit.Abstractions;
 
 namespace Skidline.VehicleKit.Tests;
@@ -104,7 +105,7 @@ public sealed class DrivingTests
             var tangent = new Vector3(-radial.Z, 0, radial.X);
             // The lock a 20 m circle needs, corrected by how far off the circle and the tangent the car is.
             var fwd = t.Forward;
-            float lockNow = Mathf.Lerp(t.Car.maxSteerAngle, t.Car.highSpeedSteerAngle, Mathf.Clamp01(t.SpeedKmh / t.Car.steerReferenceSpeed));
+            float lockNow = t.Car.SteerLockAt(t.Body.velocity.Length());
             float needed = MathF.Atan(2.7f / 20f) * Mathf.Rad2Deg / lockNow;
             float headingError = fwd.Z * tangent.X - fwd.X * tangent.Z; // positive when the tangent is to the right
             float steer = Math.Clamp(-needed + (radius - 20f) * -0.08f + headingError * 2f, -1f, 1f);
@@ -150,6 +151,50 @@ public sealed class DrivingTests
         }, 8f);
         output.WriteLine($"{kmh} km/h: max tilt {maxTilt:0.0}, steps with a wheel up {wheelsUpSteps}");
         Assert.True(maxTilt < 15f, "tilted " + maxTilt);
+        Assert.True(t.Up.Y > 0.95f);
+    }
+
+    [Theory]
+    [InlineData(KeyCode.D, true)]
+    [InlineData(KeyCode.A, true)]
+    [InlineData(KeyCode.D, false)]
+    public void A_full_lock_keyboard_tap_at_80_kmh_turns_the_car_less_than_90_degrees_and_it_drives_on(KeyCode key, bool onGrass)
+    {
+        using var t = new TestTrack();
+        if (onGrass) t.Ground.AddComponent<GroundSurface>();
+        t.Settle();
+        t.Car.ReleaseInputs();
+        var input = t.Host.ScriptedInput;
+        input.Press(KeyCode.W);
+        Assert.True(t.RunWhile(() => t.SpeedKmh < 80f, 30f), "never reached 80 km/h");
+        Assert.True(t.Car.Wheels.All(w => w.surface == (onGrass ? SurfaceKind.Grass : SurfaceKind.Asphalt)));
+        float heading = t.Yaw, maxTurn = 0f;
+        input.Press(key);
+        t.Step((int)(0.7f / 0.02f));
+        input.Release(key);
+        float maxLateTurnRate = 0f, last = t.Yaw;
+        t.RunWhile(() =>
+        {
+            float turn = MathF.Abs(Mathf.DeltaAngle(heading, t.Yaw));
+            maxTurn = MathF.Max(maxTurn, turn);
+            if (t.Time > 0f) maxLateTurnRate = MathF.Max(maxLateTurnRate, MathF.Abs(Mathf.DeltaAngle(last, t.Yaw)) / 0.02f);
+            last = t.Yaw;
+            return true;
+        }, 1.5f);
+        // Once the key is up the car settles: no spin keeps going.
+        maxLateTurnRate = 0f;
+        t.RunWhile(() =>
+        {
+            maxTurn = MathF.Max(maxTurn, MathF.Abs(Mathf.DeltaAngle(heading, t.Yaw)));
+            maxLateTurnRate = MathF.Max(maxLateTurnRate, MathF.Abs(Mathf.DeltaAngle(last, t.Yaw)) / 0.02f);
+            last = t.Yaw;
+            return true;
+        }, 3f);
+        output.WriteLine($"{key} on {(onGrass ? "grass" : "asphalt")}: turned {maxTurn:0.0} deg at most, spin after 1.5 s {maxLateTurnRate:0.0} deg/s, speed {t.SpeedKmh:0}");
+        Assert.True(maxTurn <= 90f, "turned " + maxTurn);
+        Assert.True(maxTurn > 10f, "the tap steered");
+        Assert.True(maxLateTurnRate < 15f, "still spinning at " + maxLateTurnRate + " deg/s");
+        Assert.True(t.SpeedKmh > 40f, "kept going at " + t.SpeedKmh);
         Assert.True(t.Up.Y > 0.95f);
     }
 

@@ -16,7 +16,7 @@ public sealed class TestTrack : IDisposable
         Directory.CreateDirectory(dir);
         Host = new HeadlessHost(new EngineOptions { DataDir = dir, LogToConsole = false, RecordPlatformCalls = true });
         Host.FrameDelta = EngineContext.Current.Clock.fixedDeltaTime;
-        var ground = new GameObject("Ground");
+        var ground = Ground = new GameObject("Ground");
         ground.transform.position = new Vector3(0, -0.5f, 0);
         ground.AddComponent<BoxCollider>().size = new Vector3(6000f, 1f, 6000f);
         Car = CarBuilder.Build("Car", start ?? Vector3.Zero, Quat.Euler(0, yaw, 0));
@@ -24,6 +24,7 @@ public sealed class TestTrack : IDisposable
     }
 
     public HeadlessHost Host { get; }
+    public GameObject Ground { get; }
     public CarController Car { get; }
     public Rigidbody Body { get; }
 

@@ -1,3 +1,5 @@
+using Skidline.Engine.Hosts;
+
 namespace Skidline.WindowTests;
 
 /// <summary>The executable's options and its start without a display, as a user meets them.</summary>
@@ -26,8 +28,30 @@ public sealed class CommandLineTests : IDisposable
     {
         var r = Executable.Run(new[] { "--help" });
         Assert.Equal(0, r.ExitCode);
-        foreach (var opt in new[] { "--data-dir", "--headless", "--frames", "--seconds", "--seed", "--fixed-dt", "--script", "--scene", "--quality", "--version", "--help" })
+        foreach (var opt in new[] { "--data-dir", "--headless", "--frames", "--seconds", "--seed", "--fixed-dt", "--script", "--scene", "--quality", "--level", "--validate-level", "--version", "--help" })
             Assert.Contains(opt, r.Stdout);
+    }
+
+    [Fact]
+    public void Validate_level_needs_no_display_and_answers_by_its_exit_status()
+    {
+        var noDisplay = new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null };
+        var shipped = Path.Combine(AppContext.BaseDirectory, "Levels", "02-harbour-dash.json");
+        var r = Executable.Run(new[] { "--validate-level", shipped }, noDisplay);
+        Assert.True(r.ExitCode == 0, r.Stdout + r.Stderr);
+        Assert.Matches(@"^02-harbour-dash\.json: finished by the autopilot in \d+\.\d\d s \(author time \d+ ms\)\.$", r.Stdout.Trim());
+
+        Directory.CreateDirectory(dir);
+        var broken = Path.Combine(dir, "broken.json");
+        File.WriteAllText(broken, File.ReadAllText(shipped).Replace("\"title\": \"Harbour Dash\"", "\"title\": 7"));
+        r = Executable.Run(new[] { "--validate-level", broken }, noDisplay);
+        Assert.Equal(2, r.ExitCode);
+        Assert.Equal("broken.json: title must be a text (it is a number).", r.Stdout.Trim());
+
+        // --level refuses the same file before any window opens.
+        r = Executable.Run(new[] { "--data-dir", dir, "--level", broken }, noDisplay);
+        Assert.Equal(2, r.ExitCode);
+        Assert.Contains("broken.json: title must be a text", r.Stderr);
     }
 
     [Fact]
@@ -208,6 +232,81 @@ public sealed class CommandLineTests : IDisposable
         var ours = r.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries).Where(l => l.StartsWith("Skidline", StringComparison.Ordinal));
         Assert.StartsWith("Skidline: the screenshot could not be saved to " + png, Assert.Single(ours));
         Assert.DoesNotContain("Exception", r.Stdout + r.Stderr);
+    }
+
+    /// <summary>An X server of the test's own on a free display number, or null when Xvfb is not installed.</summary>
+    private sealed class OwnXServer : IDisposable
+    {
+        private readonly System.Diagnostics.Process process;
+
+        private OwnXServer(System.Diagnostics.Process process, string display)
+        {
+            this.process = process;
+            Display = display;
+        }
+
+        public string Display { get; }
+
+        public static OwnXServer? Start(string? authFile = null)
+        {
+            if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()) return null;
+            // -displayfd: the server picks a free display itself and writes its number once it is ready, so
+            // test runs side by side never share one.
+            var psi = new System.Diagnostics.ProcessStartInfo("Xvfb") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+            foreach (var arg in new[] { "-displayfd", "1", "-screen", "0", "640x480x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(arg);
+            if (authFile is not null) { psi.ArgumentList.Add("-auth"); psi.ArgumentList.Add(authFile); }
+            System.Diagnostics.Process p;
+            try { p = System.Diagnostics.Process.Start(psi)!; }
+            catch (System.ComponentModel.Win32Exception) { return null; }
+            p.BeginErrorReadLine();
+            var line = p.StandardOutput.ReadLineAsync();
+            if (!line.Wait(TimeSpan.FromSeconds(15)) || line.Result is not { } number || !int.TryParse(number.Trim(), out _))
+            {
+                if (!p.HasExited) p.Kill();
+                p.Dispose();
+                return null;
+            }
+            return new OwnXServer(p, ":" + number.Trim());
+        }
+
+        public void Signal(string signal) => Assert.Equal(0, Executable.Tool("kill", "-" + signal, process.Id.ToString()));
+
+        public void Dispose()
+        {
+            try { Signal("CONT"); } catch (Xunit.Sdk.XunitException) { }
+            if (!process.HasExited) process.Kill();
+            process.WaitForExit(5000);
+            process.Dispose();
+        }
+    }
+
+    [Fact]
+    public void A_display_that_never_answers_is_given_up_after_5_seconds_with_the_no_display_sentence()
+    {
+        using var server = OwnXServer.Start();
+        if (server is null) return; // no Xvfb to freeze here
+        server.Signal("STOP");
+        var started = DateTime.UtcNow;
+        var r = Executable.Run(new[] { "--data-dir", dir, "--frames", "3", "--scene", "testbed" },
+            new Dictionary<string, string?> { ["DISPLAY"] = server.Display, ["WAYLAND_DISPLAY"] = null }, timeoutSeconds: 60);
+        var took = DateTime.UtcNow - started;
+        Assert.Equal(1, r.ExitCode);
+        Assert.Equal(DisplayCheck.NoDisplayMessage("Skidline"), Assert.Single(r.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries)));
+        Assert.InRange(took.TotalSeconds, 4.5, 30);
+    }
+
+    [Fact]
+    public void A_display_that_refuses_authorisation_says_so()
+    {
+        string auth = Path.Combine(dir, "server-auth");
+        Directory.CreateDirectory(dir);
+        if (Executable.Tool("xauth", "-f", auth, "add", ":0", ".", "0123456789abcdef0123456789abcdef") != 0) return; // no xauth here
+        using var server = OwnXServer.Start(auth);
+        if (server is null) return;
+        var r = Executable.Run(new[] { "--data-dir", dir, "--frames", "3", "--scene", "testbed" },
+            new Dictionary<string, string?> { ["DISPLAY"] = server.Display, ["WAYLAND_DISPLAY"] = null, ["XAUTHORITY"] = Path.Combine(dir, "no-such-cookie") });
+        Assert.Equal(1, r.ExitCode);
+        Assert.Equal(DisplayCheck.AuthorisationMessage(server.Display, "Skidline"), Assert.Single(r.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries)));
     }
 
     public void Dispose()

@@ -14,7 +14,7 @@ public sealed class TestbedLayout
     public TestbedLayout(int width, int height)
     {
         var dir = Path.Combine(Path.GetTempPath(), "skidline-layout-" + Guid.NewGuid().ToString("N"));
-        using var host = new HeadlessHost(new EngineOptions { DataDir = dir, LogToConsole = false, ScreenWidth = width, ScreenHeight = height });
+        using var host = new HeadlessHost(new EngineOptions { Identity = Skidline.Core.GameIdentity.Product, DataDir = dir, LogToConsole = false, ScreenWidth = width, ScreenHeight = height });
         GameScenes.Register(host.Context.Scenes);
         host.Context.Scenes.LoadSceneImmediately(GameScenes.Testbed);
         var cam = Camera.main!;

@@ -16,8 +16,6 @@ namespace Skidline.Engine.App;
 /// </summary>
 public sealed class ApplicationServices
 {
-    /// <summary>The game's one identifier, the id of its store page.</summary>
-    public const string GameIdentifier = "com.skidline.game";
 
     // Files the desktop would run rather than show; the game's folder holds its own programs, which a
     // document link must never start.
@@ -45,8 +43,8 @@ public sealed class ApplicationServices
     /// <summary>The folder the game runs from; <c>file://</c> addresses are opened only inside it.</summary>
     public string GameFolder { get; }
 
-    /// <summary>The game's identifier (<see cref="GameIdentifier"/>).</summary>
-    public string Identifier => GameIdentifier;
+    /// <summary>The product's identifier, the id of its store page (<see cref="ProductIdentity.Identifier"/>).</summary>
+    public string Identifier => context.Options.Identity.Identifier;
 
     /// <summary>The data folder, where saves and the device identifier live.</summary>
     public string PersistentDataPath => context.Paths.DataDir;

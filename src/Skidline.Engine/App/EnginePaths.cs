@@ -9,18 +9,21 @@ namespace Skidline.Engine.App;
 /// </summary>
 public sealed partial class EnginePaths
 {
-    public EnginePaths(string dataDir, string stateDir)
+    public EnginePaths(string dataDir, string stateDir, ProductIdentity? identity = null)
     {
         DataDir = dataDir;
         StateDir = stateDir;
+        Identity = identity ?? new ProductIdentity();
     }
+
+    public ProductIdentity Identity { get; }
 
     public string DataDir { get; }
     public string StateDir { get; }
 
     public string PrefsFile => Path.Combine(DataDir, "prefs.json");
     public string DeviceIdFile => Path.Combine(DataDir, "device-id");
-    public string LogFile => Path.Combine(StateDir, "skidline.log");
+    public string LogFile => Path.Combine(StateDir, Identity.LogFileName);
     public string AnalyticsFile => Path.Combine(StateDir, "analytics.jsonl");
 
     /// <summary>The folders for these options: <see cref="EngineOptions.DataDir"/> when given, else the platform's.</summary>
@@ -29,9 +32,9 @@ public sealed partial class EnginePaths
         if (!string.IsNullOrEmpty(options.DataDir))
         {
             var dir = Path.GetFullPath(options.DataDir);
-            return new EnginePaths(dir, dir);
+            return new EnginePaths(dir, dir, options.Identity);
         }
-        return ForPlatform(Environment.GetEnvironmentVariable);
+        return ForPlatform(Environment.GetEnvironmentVariable, identity: options.Identity);
     }
 
     /// <summary>
@@ -40,24 +43,25 @@ public sealed partial class EnginePaths
     /// the account's home from the system's user database (<paramref name="accountHome"/>) is used instead; with
     /// neither, <see cref="NoHomeException"/> says so.
     /// </summary>
-    public static EnginePaths ForPlatform(Func<string, string?> env, Func<string?>? accountHome = null)
+    public static EnginePaths ForPlatform(Func<string, string?> env, Func<string?>? accountHome = null, ProductIdentity? identity = null)
     {
+        var id = identity ?? new ProductIdentity();
         if (OperatingSystem.IsWindows())
         {
             var appData = Absolute(env("APPDATA")) ?? Absolute(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData))
-                          ?? throw new NoHomeException("APPDATA");
-            var dir = Path.Combine(appData, "Skidline");
-            return new EnginePaths(dir, dir);
+                          ?? throw new NoHomeException("APPDATA", id.Name);
+            var dir = Path.Combine(appData, id.Name);
+            return new EnginePaths(dir, dir, id);
         }
-        string home = Absolute(env("HOME")) ?? Absolute((accountHome ?? AccountHome)()) ?? throw new NoHomeException("HOME");
+        string home = Absolute(env("HOME")) ?? Absolute((accountHome ?? AccountHome)()) ?? throw new NoHomeException("HOME", id.Name);
         if (OperatingSystem.IsMacOS())
         {
-            var dir = Path.Combine(home, "Library", "Application Support", "Skidline");
-            return new EnginePaths(dir, dir);
+            var dir = Path.Combine(home, "Library", "Application Support", id.Name);
+            return new EnginePaths(dir, dir, id);
         }
         string dataHome = Absolute(env("XDG_DATA_HOME")) ?? Path.Combine(home, ".local", "share");
         string stateHome = Absolute(env("XDG_STATE_HOME")) ?? Path.Combine(home, ".local", "state");
-        return new EnginePaths(Path.Combine(dataHome, "skidline"), Path.Combine(stateHome, "skidline"));
+        return new EnginePaths(Path.Combine(dataHome, id.FileStem), Path.Combine(stateHome, id.FileStem), id);
     }
 
     // The XDG rules say a relative path in these variables is invalid and must be ignored.
@@ -92,7 +96,7 @@ public sealed partial class EnginePaths
 /// <summary>There is no absolute home folder to keep the game's files in.</summary>
 public sealed class NoHomeException : Exception
 {
-    public NoHomeException(string variable)
-        : base("Skidline cannot tell where to keep its saves: " + variable + " is not set to an absolute folder " +
+    public NoHomeException(string variable, string product = "The game")
+        : base(product + " cannot tell where to keep its saves: " + variable + " is not set to an absolute folder " +
                "and the system names no home for this user; set " + variable + " or start it with --data-dir DIR.") { }
 }

@@ -6,7 +6,7 @@ namespace Skidline.Engine.App;
 public enum LogLevel { Info, Warning, Error }
 
 /// <summary>
-/// The engine's log: each line goes to standard output and to <c>skidline.log</c> as
+/// The engine's log: each line goes to standard output and to the product's log file as
 /// "&lt;ISO time&gt; &lt;Info|Warning|Error&gt; &lt;message&gt;", the message exactly as given. A log that cannot be
 /// written (a full disk, a missing folder) never takes the game down: the fault is said once on the console, the
 /// lines meanwhile are dropped, and the next line tries again, so the log resumes once space returns.
@@ -93,8 +93,8 @@ public sealed class Logger : IDisposable
             if (!fileFailing)
             {
                 fileFailing = true;
-                WriteToStandardError("Skidline: cannot write the log file " + path + ": " + e.Message +
-                                     " Lines are dropped until it can be written again.");
+                WriteToStandardError(options.Identity.Name + ": cannot write the log file " + path + " (" + e.Message +
+                                     "); lines are dropped until it can be written again.");
             }
         }
     }

@@ -40,9 +40,11 @@ public sealed class WindowHost : IDisposable
     public WindowHost(EngineOptions? engineOptions = null, WindowHostOptions? windowOptions = null)
     {
         options = windowOptions ?? new WindowHostOptions();
+        var identity = engineOptions?.Identity ?? new ProductIdentity();
         bool x11 = !OperatingSystem.IsWindows() && !OperatingSystem.IsMacOS();
-        var held = DisplayCheck.Connect();
-        if (x11 && held == 0) throw new NoDisplayException();
+        string refusal = DisplayCheck.NoDisplayMessage(identity.Name);
+        var held = x11 ? DisplayCheck.ConnectWithin(DisplayCheck.AnswerTimeout, out refusal, identity.Name) : 0;
+        if (x11 && held == 0) throw new NoDisplayException(refusal);
         try
         {
             RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Warning);
@@ -50,13 +52,13 @@ public sealed class WindowHost : IDisposable
             if (options.Multisample) flags |= RL.ConfigFlags.Msaa4xHint;
             if (options.VSync) flags |= RL.ConfigFlags.VSyncHint;
             RL.Raylib.SetConfigFlags(flags);
-            RL.Raylib.InitWindow(options.Width, options.Height, options.Title);
+            RL.Raylib.InitWindow(options.Width, options.Height, options.Title ?? identity.Name);
         }
         finally
         {
             DisplayCheck.Disconnect(held);
         }
-        if (!RL.Raylib.IsWindowReady()) throw new NoDisplayException();
+        if (!RL.Raylib.IsWindowReady()) throw new NoDisplayException(DisplayCheck.NoDisplayMessage(identity.Name));
         open = true;
         RL.Raylib.SetExitKey(RL.KeyboardKey.Null);
         RL.Raylib.SetWindowMinSize(320, 240);
@@ -97,6 +99,37 @@ public sealed class WindowHost : IDisposable
     {
         pendingScreenshot = path;
         return true;
+    }
+
+    /// <summary>
+    /// Gives the window its icon for the taskbar and window switcher: square RGBA pictures, rows from the top,
+    /// of which the desktop picks the size it shows. macOS takes the icon from the app bundle instead.
+    /// </summary>
+    public unsafe void SetIcons(IReadOnlyList<(int Size, byte[] Rgba)> icons)
+    {
+        if (icons.Count == 0) return;
+        var pins = new System.Runtime.InteropServices.GCHandle[icons.Count];
+        var images = new RL.Image[icons.Count];
+        try
+        {
+            for (int i = 0; i < icons.Count; i++)
+            {
+                var (size, rgba) = icons[i];
+                if (size <= 0 || rgba.Length != size * size * 4) throw new ArgumentException("an icon's pixels do not fill its square", nameof(icons));
+                pins[i] = System.Runtime.InteropServices.GCHandle.Alloc(rgba, System.Runtime.InteropServices.GCHandleType.Pinned);
+                images[i] = new RL.Image
+                {
+                    Data = (void*)pins[i].AddrOfPinnedObject(), Width = size, Height = size, Mipmaps = 1,
+                    Format = RL.PixelFormat.UncompressedR8G8B8A8,
+                };
+            }
+            // The windowing layer copies the pixels, so they need to stay put only for the call.
+            fixed (RL.Image* p = images) RL.Raylib.SetWindowIcons(p, images.Length);
+        }
+        finally
+        {
+            foreach (var pin in pins) if (pin.IsAllocated) pin.Free();
+        }
     }
 
     public void Quit() => control.QuitRequested = true;
@@ -230,5 +263,6 @@ public sealed class WindowHost : IDisposable
 /// <summary>There is no display to open a window on.</summary>
 public sealed class NoDisplayException : Exception
 {
-    public NoDisplayException() : base(DisplayCheck.NoDisplayMessage) { }
+
+    public NoDisplayException(string message) : base(message) { }
 }

@@ -3,7 +3,8 @@ namespace Skidline.Engine.Hosts;
 /// <summary>How the window host opens its window and paces its frames.</summary>
 public sealed class WindowHostOptions
 {
-    public string Title { get; set; } = "Skidline";
+    /// <summary>The window's title; the product's name when not given.</summary>
+    public string? Title { get; set; }
     public int Width { get; set; } = 1280;
     public int Height { get; set; } = 720;
 

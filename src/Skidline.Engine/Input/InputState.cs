@@ -57,6 +57,12 @@ public sealed class InputState
         set { if (float.IsFinite(value) && value >= 0f && value <= 0.9f) stickDeadZone = value; }
     }
 
+    /// <summary>
+    /// True while the pad's East button is the back key (a screen or dialog is up, not driving): the interface's
+    /// back key then answers to it as it does to Escape. The game clears it while the player drives.
+    /// </summary>
+    public bool PadEastIsBack { get; set; } = true;
+
     /// <summary>Where each frame's input comes from; none reads as nothing pressed.</summary>
     public IInputSource? Source { get; set; }
 

@@ -249,7 +249,9 @@ public sealed class EventSystem : IEngineSystem
         ev.position = pos;
         ev.scrollDelta = s.wheel;
         ev.used = false;
-        var hit = Raycast(pos)?.gameObject;
+        // The overlay draws over every canvas, so where it drew (or while it holds a drag) the pointer is its own.
+        bool overlay = GuiState.Existing(context)?.TakesPointer(pos, s) ?? false;
+        var hit = overlay ? null : Raycast(pos)?.gameObject;
         ev.pointerCurrentRaycast = hit;
 
         if (s.pressed)

@@ -198,5 +198,22 @@ internal sealed class GuiState : IEngineSystem
 
     public int NextId() => nextId++;
 
+    /// <summary>
+    /// True when the overlay holds the pointer: it is over something the overlay drew last frame (the overlay
+    /// draws after the interface, so it is on top), or a press that began on one of its controls is still held.
+    /// </summary>
+    internal bool TakesPointer(Vector2 position, UiPointerState pointer)
+    {
+        // Only a frame that has just drawn the overlay counts: hidden, it takes nothing.
+        if (context.Clock.frameCount - frame > 1) return false;
+        if (Hot != -1 && (pointer.held || pointer.released)) return true;
+        foreach (var r in Controls)
+            if (r.Contains(position)) return true;
+        return false;
+    }
+
+    /// <summary>The overlay's state when one exists.</summary>
+    internal static GuiState? Existing(EngineContext context) => context.GetSystem<GuiState>();
+
     public int PeekId() => nextId;
 }

@@ -22,7 +22,7 @@ public enum SpriteShape
 public enum SpriteIcon
 {
     Check, Cross, Plus, Minus, ArrowLeft, ArrowRight, ArrowUp, ArrowDown, ChevronLeft, ChevronRight,
-    Play, Pause, Home, Restart, Gear, Lock, Star, Menu, Coin, Gem, SoundOn, SoundOff, Music, Cart, Car,
+    Play, Pause, Home, Restart, Gear, Lock, Star, Menu, SoundOn, SoundOff, Music, Cart,
 }
 
 /// <summary>

@@ -104,14 +104,6 @@ public static class SpritePainter
                 break;
             }
             case SpriteIcon.Menu: L(0.2f, 0.28f, 0.8f, 0.28f); L(0.2f, 0.5f, 0.8f, 0.5f); L(0.2f, 0.72f, 0.8f, 0.72f); break;
-            case SpriteIcon.Coin:
-                p.FillCircle(P(0.5f, 0.5f), s * 0.42f, c);
-                p.FillRing(P(0.5f, 0.5f), s * 0.28f, s * 0.33f, 0, 360, new Color(0, 0, 0, 0.25f * c.a));
-                break;
-            case SpriteIcon.Gem:
-                p.FillPolygon(new[] { P(0.3f, 0.2f), P(0.7f, 0.2f), P(0.9f, 0.4f), P(0.1f, 0.4f) }, c);
-                Tri(0.1f, 0.4f, 0.9f, 0.4f, 0.5f, 0.88f);
-                break;
             case SpriteIcon.SoundOn:
             case SpriteIcon.SoundOff:
                 Box(0.14f, 0.38f, 0.16f, 0.24f);
@@ -139,12 +131,6 @@ public static class SpritePainter
                 p.FillPolygon(new[] { P(0.24f, 0.3f), P(0.88f, 0.3f), P(0.78f, 0.62f), P(0.32f, 0.62f) }, c);
                 p.FillCircle(P(0.36f, 0.78f), s * 0.07f, c);
                 p.FillCircle(P(0.74f, 0.78f), s * 0.07f, c);
-                break;
-            case SpriteIcon.Car:
-                p.FillPolygon(new[] { P(0.28f, 0.34f), P(0.68f, 0.34f), P(0.8f, 0.5f), P(0.18f, 0.5f) }, c);
-                p.FillRoundedRect(new Rect(o.X + 0.06f * s, o.Y + 0.48f * s, 0.88f * s, 0.2f * s), s * 0.06f, c);
-                p.FillCircle(P(0.28f, 0.7f), s * 0.09f, c);
-                p.FillCircle(P(0.72f, 0.7f), s * 0.09f, c);
                 break;
         }
     }

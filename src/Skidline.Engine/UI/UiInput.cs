@@ -37,14 +37,21 @@ public interface IUiInputSource
 /// <summary>
 /// The interface's view of the engine's input (the raw reader: the interface sits above the game, so a card
 /// that blocks the game's input still takes its own clicks). Navigation keys: arrows and the d-pad or left
-/// stick, Tab and Shift+Tab, Enter, keypad Enter and the gamepad's south button (A) press, Space presses too,
-/// Escape is the back key.
+/// stick (a held direction repeats), Tab and Shift+Tab, Enter, keypad Enter and the gamepad's south button (A)
+/// press, Space presses too, Escape (and the pad's East while <see cref="InputState.PadEastIsBack"/>) is the back key.
 /// </summary>
 public sealed class EngineUiInput : IUiInputSource
 {
     private readonly EngineContext context;
     private int stickX, stickY;
     private readonly HashSet<UiNavKey> stickKeys = new();
+
+    /// <summary>Seconds a direction is held before it starts to repeat, and between repeats.</summary>
+    public const double RepeatDelay = 0.4, RepeatInterval = 0.1;
+
+    private UiNavKey? heldDirection;
+    private double heldSince, lastRepeat;
+    private UiNavKey? repeated;
 
     public EngineUiInput(EngineContext context) { this.context = context; }
 
@@ -54,6 +61,7 @@ public sealed class EngineUiInput : IUiInputSource
     {
         var raw = Raw;
         ReadStick(raw);
+        ReadRepeat(raw);
         return new UiPointerState
         {
             position = raw.pointerPosition,
@@ -77,9 +85,34 @@ public sealed class EngineUiInput : IUiInputSource
         stickY = ny;
     }
 
+    // A direction held on the arrows, the d-pad or the stick steps again and again, as menus do.
+    private void ReadRepeat(InputView raw)
+    {
+        repeated = null;
+        UiNavKey? held = null;
+        if (raw.GetKey(KeyCode.UpArrow) || raw.GetGamepadButton(GamepadButton.DpadUp) || stickY > 0) held = UiNavKey.Up;
+        else if (raw.GetKey(KeyCode.DownArrow) || raw.GetGamepadButton(GamepadButton.DpadDown) || stickY < 0) held = UiNavKey.Down;
+        else if (raw.GetKey(KeyCode.LeftArrow) || raw.GetGamepadButton(GamepadButton.DpadLeft) || stickX < 0) held = UiNavKey.Left;
+        else if (raw.GetKey(KeyCode.RightArrow) || raw.GetGamepadButton(GamepadButton.DpadRight) || stickX > 0) held = UiNavKey.Right;
+        double now = context.Clock.unscaledTime;
+        if (held != heldDirection)
+        {
+            heldDirection = held;
+            heldSince = lastRepeat = now;
+            return;
+        }
+        if (held is null) return;
+        // The first repeat comes after the delay; later ones after each interval.
+        double next = lastRepeat == heldSince ? heldSince + RepeatDelay : lastRepeat + RepeatInterval;
+        if (now < next - 1e-9) return;
+        repeated = held;
+        lastRepeat = now;
+    }
+
     public bool NavPressed(UiNavKey key)
     {
         var raw = Raw;
+        if (repeated == key) return true;
         bool shift = raw.GetKey(KeyCode.LeftShift) || raw.GetKey(KeyCode.RightShift);
         return stickKeys.Contains(key) || key switch
         {
@@ -92,7 +125,8 @@ public sealed class EngineUiInput : IUiInputSource
             UiNavKey.Submit => raw.GetKeyDown(KeyCode.Return) || raw.GetKeyDown(KeyCode.KeypadEnter) ||
                                raw.GetGamepadButtonDown(GamepadButton.South),
             UiNavKey.AltSubmit => raw.GetKeyDown(KeyCode.Space),
-            UiNavKey.Back => raw.GetKeyDown(KeyCode.Escape),
+            // The pad's East is the back key on screens; while driving the game gives it to the handbrake.
+            UiNavKey.Back => raw.GetKeyDown(KeyCode.Escape) || (context.Input.PadEastIsBack && raw.GetGamepadButtonDown(GamepadButton.East)),
             _ => false,
         };
     }

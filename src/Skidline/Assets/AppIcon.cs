@@ -12,6 +12,13 @@ public static class AppIcon
     /// <summary>Sizes of the loose PNG icons a desktop menu picks from.</summary>
     public static readonly int[] PngSizes = [16, 22, 24, 32, 48, 64, 128, 256, 512];
 
+    /// <summary>Sizes handed to the window for its taskbar and switcher icon.</summary>
+    public static readonly int[] WindowSizes = [32, 64, 128];
+
+    /// <summary>The window's icons, RGBA bytes rows from the top.</summary>
+    public static List<(int Size, byte[] Rgba)> ForWindow() =>
+        WindowSizes.Select(s => (s, IconFiles.Rgba(Paint(s).ToColors()))).ToList();
+
     /// <summary>Sizes packed into the Windows icon file.</summary>
     public static readonly int[] IcoSizes = [16, 24, 32, 48, 64, 128, 256];
 

@@ -46,19 +46,12 @@ public static class IconFiles
     {
         if (width <= 0 || height <= 0 || pixels.Length != width * height)
             throw new ArgumentException("the pixels do not fill a " + width + "x" + height + " picture", nameof(pixels));
+        var rgba = Rgba(pixels);
         var raw = new byte[height * (1 + 4 * width)];
-        int o = 0;
         for (int y = 0; y < height; y++)
         {
-            raw[o++] = 0; // no filter
-            for (int x = 0; x < width; x++)
-            {
-                var c = pixels[y * width + x];
-                raw[o++] = Byte(c.r);
-                raw[o++] = Byte(c.g);
-                raw[o++] = Byte(c.b);
-                raw[o++] = Byte(c.a);
-            }
+            // Each row starts with its filter: none.
+            Array.Copy(rgba, y * width * 4, raw, y * (1 + 4 * width) + 1, width * 4);
         }
         using var ms = new MemoryStream();
         ms.Write([0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A]);
@@ -75,6 +68,20 @@ public static class IconFiles
         }
         Chunk(ms, "IEND", []);
         return ms.ToArray();
+    }
+
+    /// <summary>8-bit RGBA bytes of the pixels, in their order.</summary>
+    public static byte[] Rgba(Color[] pixels)
+    {
+        var b = new byte[pixels.Length * 4];
+        for (int i = 0; i < pixels.Length; i++)
+        {
+            b[4 * i] = Byte(pixels[i].r);
+            b[4 * i + 1] = Byte(pixels[i].g);
+            b[4 * i + 2] = Byte(pixels[i].b);
+            b[4 * i + 3] = Byte(pixels[i].a);
+        }
+        return b;
     }
 
     /// <summary>A Windows icon file of PNG entries (sizes up to 256).</summary>

@@ -10,7 +10,7 @@ namespace Skidline.Assets;
 /// <summary>The game's icons.</summary>
 public enum UiIcon
 {
-    Padlock, Music, MusicOff, Sound, SoundOff, Gear, Star, Coin, Gem, Signal,
+    Padlock, Music, MusicOff, Sound, SoundOff, Gear, Star, Coin, Gem, Signal, Car,
 }
 
 /// <summary>
@@ -63,6 +63,7 @@ public static class UiIcons
             case UiIcon.Coin: Coin(c); break;
             case UiIcon.Gem: Gem(c); break;
             case UiIcon.Signal: Signal(c); break;
+            case UiIcon.Car: Car(c); break;
         }
         return c;
     }
@@ -70,6 +71,15 @@ public static class UiIcons
     private static readonly Color White = Color.white;
 
     private static Vector2 V(float x, float y) => new(x, y);
+
+    // A car side on: cabin, body and two wheels, white so the image's colour tints it.
+    private static void Car(IconCanvas c)
+    {
+        var cabin = new[] { V(0.28f, 0.32f), V(0.66f, 0.32f), V(0.8f, 0.5f), V(0.16f, 0.5f) };
+        c.Fill(p => Sdf.Union(Sdf.Polygon(p, cabin) - 0.01f, Sdf.Box(p, V(0.5f, 0.58f), V(0.44f, 0.1f), 0.06f)), White);
+        c.Erase(p => Sdf.Union(Sdf.Circle(p, V(0.28f, 0.7f), 0.125f), Sdf.Circle(p, V(0.72f, 0.7f), 0.125f)));
+        c.Fill(p => Sdf.Union(Sdf.Circle(p, V(0.28f, 0.7f), 0.09f), Sdf.Circle(p, V(0.72f, 0.7f), 0.09f)), White);
+    }
 
     private static void Padlock(IconCanvas c)
     {

@@ -11,6 +11,11 @@ namespace Skidline.Cameras;
 /// <summary>
 /// Orbits the object tagged "Player" with momentum: a drag adds spin that dies away, the wheel zooms, a blocked
 /// line of sight pulls the camera in, and drags that start on a selected interface element are ignored.
+/// <para>
+/// The spin is kept in degrees per 0.02 s and both it and its decay are integrated over the frame's real
+/// length, so a drag of a given length turns the camera by the same angle at any frame rate: a push of
+/// <c>v</c> turns <c>v / (smoothTime × 0.02)</c> degrees in all before it dies away.
+/// </para>
 /// </summary>
 public class DragMouseOrbitDefault : Behaviour
 {
@@ -59,8 +64,12 @@ public class DragMouseOrbitDefault : Behaviour
             velocityY += ySpeed * Input.GetAxis("Mouse Y") * 0.02f;
         }
 
-        rotationYAxis += velocityX;
-        rotationXAxis = ClampAngle(rotationXAxis - velocityY, yMinLimit, yMaxLimit);
+        // The exact share of the remaining spin that this frame turns, and what is left of the spin after it.
+        float dt = Time.deltaTime;
+        float decay = smoothTime > 0f ? MathF.Exp(-smoothTime * dt) : 1f;
+        float turn = smoothTime > 0f ? (1f - decay) / (smoothTime * Step) : dt / Step;
+        rotationYAxis += velocityX * turn;
+        rotationXAxis = ClampAngle(rotationXAxis - velocityY * turn, yMinLimit, yMaxLimit);
         var rotation = Quat.Euler(rotationXAxis, rotationYAxis, 0f);
 
         distance = Mathf.Clamp(distance - Input.GetAxis("Mouse ScrollWheel") * 5f, distanceMin, distanceMax);
@@ -72,10 +81,12 @@ public class DragMouseOrbitDefault : Behaviour
         transform.rotation = rotation;
         transform.position = centre + Vector3.Transform(new Vector3(0f, 0f, -distance), rotation);
 
-        float t = Mathf.Clamp01(Time.deltaTime * smoothTime);
-        velocityX += (0f - velocityX) * t;
-        velocityY += (0f - velocityY) * t;
+        velocityX *= decay;
+        velocityY *= decay;
     }
+
+    /// <summary>The step the spin is counted in: degrees per 0.02 s.</summary>
+    private const float Step = 0.02f;
 
     public static float ClampAngle(float angle, float min, float max)
     {

@@ -170,6 +170,10 @@ public static class LevelFileReader
                     if (piece.Kind == "checkpoints") chains++;
                     if (piece.Kind == "goal") goals++;
                 }
+                int objects = pieces.Sum(LevelFormat.ObjectsOf);
+                if (objects > LevelFormat.MaxObjects)
+                    Problem("pieces", "would build about " + objects.ToString(CultureInfo.InvariantCulture) + " objects; a level may have at most "
+                        + LevelFormat.MaxObjects.ToString(CultureInfo.InvariantCulture));
                 if (chains == 0 && goals == 0 && Problems.Count == 0) Problem("pieces", "has neither a \"checkpoints\" chain nor a \"goal\", so the level cannot be won");
                 if (chains > 1) Problem("pieces", "has " + chains.ToString(CultureInfo.InvariantCulture) + " checkpoint chains; a level has at most one");
                 if (goals > 1) Problem("pieces", "has " + goals.ToString(CultureInfo.InvariantCulture) + " goals; a level has at most one");

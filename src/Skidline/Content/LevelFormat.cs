@@ -65,6 +65,24 @@ public static class LevelFormat
     /// <summary>Most pieces in one level.</summary>
     public const int MaxPieces = 4000;
 
+    /// <summary>Most objects a level may build (a crate's chunks and a goal's confetti count one by one).</summary>
+    public const int MaxObjects = 60000;
+
+    /// <summary>About how many objects a piece builds, for <see cref="MaxObjects"/>.</summary>
+    public static int ObjectsOf(LevelPiece p) => p.Kind switch
+    {
+        "breakable" => 1 + Cube(p.Whole("split")),
+        "crateRow" => p.Whole("count") * 9,
+        "checkpoints" => p.Gates("gates").Length * 7,
+        "goal" => 90,
+        "roadPath" or "deckPath" => p.Points("points").Length * 3,
+        "containerStack" => p.Whole("levels"),
+        "groundAround" => 4,
+        _ => 3,
+    };
+
+    private static int Cube(int n) => n * n * n;
+
     /// <summary>How far from the origin anything may stand, in metres.</summary>
     public const float MaxCoordinate = 5000f;
 
@@ -187,7 +205,7 @@ public static class LevelFormat
         }),
         new("breakable", "a crate (or cactus, or stack) that bursts into chunks when hit hard enough", new[]
         {
-            P("at", "centre"), S3("size", "width, height and depth"), N("strength", "speed of impact that breaks it (m/s)", 4f, 0f, 1000f),
+            P("at", "centre"), S3("size", "width, height and depth"), N("strength", "speed of impact that breaks it (m/s)", 1.5f, 0f, 1000f),
             MO("material", "surface", "crate"), new FieldSpec("split", FieldType.Whole, "chunks along each side", 2, Min: 1, Max: 4),
         }),
         new("crateRow", "a row of breakable crates across the road", new[]

@@ -37,7 +37,8 @@ public class CheckPointScript : Behaviour
 
     public void JobDone()
     {
-        Balance.AddTo(GameConstants.TotalCoins, 2000);
+        if (!(GameplayController.Instance.Alive()?.IsCustomLevel ?? false))
+            Balance.AddTo(GameConstants.TotalCoins, 2000);
         if (blackOut is not null) blackOut.SetActive(false);
         foreach (var job in otherJobs)
             if (job is not null) job.SetActive(true);

@@ -14,7 +14,7 @@ public class GamePlaySceneBackHandler : Behaviour
 
     public override void Update()
     {
-        if (ExitDialogue is null || !(EventSystem.current?.BackPressed() ?? false)) return;
+        if (ExitDialogue is null || Scenes.Ui.OptionsScreen.AnyOpen || !(EventSystem.current?.BackPressed() ?? false)) return;
         ExitDialogue.SetActive(!ExitDialogue.activeSelf);
     }
 }

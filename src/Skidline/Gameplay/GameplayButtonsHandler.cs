@@ -109,6 +109,14 @@ public class GameplayButtonsHandler : Behaviour
         Post(GameEvent.PauseBtn);
     }
 
+    /// <summary>The window lost the focus: the pause screen, without an ad and without counting a pause press.</summary>
+    public void PauseForFocusLoss()
+    {
+        Time.timeScale = 0.001f;
+        gamePauseScreen?.SetActive(true);
+        Timer.Instance.Alive()?.PauseTimer();
+    }
+
     public void ResumeButtonPressed()
     {
         SceneFlow.PlayButtonPressedSound();
@@ -129,8 +137,13 @@ public class GameplayButtonsHandler : Behaviour
     {
         SceneFlow.PlayButtonPressedSound();
         Time.timeScale = 1f;
-        int s = Prefs.GetInt(GameConstants.SelectedLevel, 0);
-        Prefs.SetInt(GameConstants.SelectedLevel, s < Content.LevelCatalogue.Count - 1 ? s + 1 : 0);
+        var custom = GameplayController.Instance.Alive()?.customLevel;
+        if (custom is not null) Content.CustomLevels.ChooseNextAfter(custom);
+        else
+        {
+            int s = Prefs.GetInt(GameConstants.SelectedLevel, 0);
+            Prefs.SetInt(GameConstants.SelectedLevel, s < Content.LevelCatalogue.Count - 1 ? s + 1 : 0);
+        }
         SceneFlow.LoadScene(GameConstants.Gameplay);
         Post(GameEvent.NextBtn);
     }
@@ -175,8 +188,10 @@ public class GameplayButtonsHandler : Behaviour
         Time.timeScale = 0.01f;
         int u = Prefs.GetInt(GameConstants.UnlockedLevels, 1);
         int s = Prefs.GetInt(GameConstants.SelectedLevel, 0);
-        if (s == u - 1) Prefs.SetInt(GameConstants.UnlockedLevels, u + 1);
-        Balance.AddTo(GameConstants.TotalCoins, 500);
+        // A custom level is played for its own sake: it pays nothing and unlocks nothing.
+        bool custom = GameplayController.Instance.Alive()?.IsCustomLevel ?? false;
+        if (!custom && s == u - 1) Prefs.SetInt(GameConstants.UnlockedLevels, u + 1);
+        if (!custom) Balance.AddTo(GameConstants.TotalCoins, 500);
         if (rewardText is not null) rewardText.text = RewardLine(Prefs.GetInt(GameConstants.TotalCoins, 0) - coinsAtStart);
         gameCompleteScreen?.SetActive(true);
         ShowInterstitial();
@@ -245,6 +260,14 @@ public class GameplayButtonsHandler : Behaviour
 
     private static void Post(GameEvent e) => TallyoEventsHandler.Instance.Alive()?.PostEvent(e);
 
-    private static void Post(GameEvent e, int level) =>
+    // A custom level has no level number: its outcome goes out as a text event of its own ("Custom LevelComplete").
+    private static void Post(GameEvent e, int level)
+    {
+        if (GameplayController.Instance.Alive()?.IsCustomLevel ?? false)
+        {
+            TallyoEventsHandler.Instance.Alive()?.PostEvent("Custom " + e);
+            return;
+        }
         TallyoEventsHandler.Instance.Alive()?.PostEvent(e, new[] { new Parameter(EventParameter.Level, level.ToString(CultureInfo.InvariantCulture)) });
+    }
 }

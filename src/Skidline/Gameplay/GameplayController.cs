@@ -40,11 +40,22 @@ public class GameplayController : Behaviour
     [NonSerialized] public int checkpointsPassed;
     private int levelNo;
 
-    /// <summary>The level being played (0-based).</summary>
+    /// <summary>
+    /// The key (file name) of the custom level this scene holds instead of the numbered ones, or null. A custom
+    /// level is the only entry of <see cref="levelsInfo"/>, pays nothing, unlocks nothing and brings its own sky.
+    /// </summary>
+    public string? customLevel;
+
+    /// <summary>The custom level's own sky.</summary>
+    public Material? customSky;
+
+    public bool IsCustomLevel => customLevel is not null;
+
+    /// <summary>The level being played (0-based; 0 for a custom level).</summary>
     public int LevelNumber => levelNo;
 
     /// <summary>The key this level's runs are filed under in the records.</summary>
-    public string RecordsKey => RunRecords.LevelKey(levelNo);
+    public string RecordsKey => customLevel is not null ? "custom-" + customLevel : RunRecords.LevelKey(levelNo);
 
     public override void Awake() => Instance = this;
 
@@ -52,12 +63,13 @@ public class GameplayController : Behaviour
     {
         SceneFlow.RemoveLoading();
         alreadyRevived = false;
-        levelNo = Prefs.GetInt(GameConstants.SelectedLevel, 0);
+        levelNo = IsCustomLevel ? 0 : Prefs.GetInt(GameConstants.SelectedLevel, 0);
         InitLevels();
         if (MaterialCustomization.Instance.Alive() is not null) LoadPref();
         InitSkyBox();
         InitObjective();
-        TallyoEventsHandler.Instance.Alive()?.PostEvent("Started Level " + (levelNo + 1).ToString(CultureInfo.InvariantCulture));
+        TallyoEventsHandler.Instance.Alive()?.PostEvent(IsCustomLevel ? "Started Custom Level"
+            : "Started Level " + (levelNo + 1).ToString(CultureInfo.InvariantCulture));
     }
 
     public void InitLevels()
@@ -91,7 +103,12 @@ public class GameplayController : Behaviour
         }
         var start = selectedLevelInfo?.playerPos;
         if (cars.Count > 0 && start is not null)
+        {
             selectedCar = Instantiate(cars[0], start.position, start.rotation);
+            // R puts the car on the level's road, facing along the route.
+            var route = selectedLevelInfo?.LevelObject?.GetComponent<LevelRoute>();
+            if (route is not null && selectedCar.GetComponent<CarController>() is { } spawned) spawned.roadPose = route.NearestPose;
+        }
         if (selectedCar?.GetComponent<CarController>() is { } kit && GameplayButtonsHandler.Instance.Alive() is { } screens)
             HeldBehindScreens.Install(kit, screens);
         if (Prefs.GetInt(GameConstants.SelectedMode, 0) == 3)
@@ -103,6 +120,11 @@ public class GameplayController : Behaviour
 
     public void InitSkyBox()
     {
+        if (IsCustomLevel)
+        {
+            if (customSky is not null) RenderSettings.skybox = customSky;
+            return;
+        }
         int k = levelNo <= 9 ? levelNo : levelNo + 10;
         if (k >= 0 && k < skyBoxes.Count) RenderSettings.skybox = skyBoxes[k];
     }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Skidline.Engine.Objects;
+using Skidline.Engine.Physics;
 
 namespace Skidline.Gameplay;
 
@@ -12,4 +13,39 @@ public class LevelRoute : Component
     public float cruiseSpeed = 70f;
     /// <summary>Speed limits (km/h) from a point on, by point index (a run-up to a jump, a tight gap); 0 or absent is none.</summary>
     public List<float> speedLimits = new();
+
+    /// <summary>
+    /// The place on the line nearest <paramref name="p"/> (seen from above), on the ground there, and the line's
+    /// heading at it (degrees, 0 is +Z): where a car put back on the road belongs. Null without a line.
+    /// </summary>
+    public (Vector3 Position, float Yaw)? NearestPose(Vector3 p)
+    {
+        if (points.Count < 2) return null;
+        float best = float.PositiveInfinity;
+        (Vector3, float) pose = default;
+        for (int i = 0; i + 1 < points.Count; i++)
+        {
+            var a = points[i];
+            var d = points[i + 1] - a;
+            var flat = new Vector2(d.X, d.Z);
+            float len2 = flat.LengthSquared();
+            if (len2 < 1e-6f) continue;
+            float t = Math.Clamp(Vector2.Dot(new Vector2(p.X - a.X, p.Z - a.Z), flat) / len2, 0f, 1f);
+            var on = a + d * t;
+            float dist = new Vector2(p.X - on.X, p.Z - on.Z).LengthSquared();
+            if (dist < best)
+            {
+                best = dist;
+                pose = (OnGround(on), MathF.Atan2(d.X, d.Z) * (180f / MathF.PI));
+            }
+        }
+        return pose;
+    }
+
+    /// <summary>The point on the solid ground (road, deck, ramp) under or over <paramref name="p"/>.</summary>
+    public static Vector3 OnGround(Vector3 p)
+    {
+        var from = new Vector3(p.X, p.Y + 30f, p.Z);
+        return Physics.Raycast(from, -Vector3.UnitY, out var hit, 60f) ? hit.point : p;
+    }
 }

@@ -19,6 +19,7 @@ public class RunClock : Behaviour
     [NonSerialized] private bool finished;
     // Game time driven since GO!, counted in fixed steps (a trigger reports at the end of its step).
     [NonSerialized] private double elapsed;
+    [NonSerialized] private int steps;
     [NonSerialized] private int finishMs;
     [NonSerialized] private readonly List<int> splits = new();
     // The car's body before the current fixed step, to place an entry inside the step.
@@ -33,6 +34,9 @@ public class RunClock : Behaviour
     public event Action<int>? Finished;
 
     public bool IsRunning => running;
+
+    /// <summary>Fixed steps driven since GO! (they stop counting at the finish).</summary>
+    public int Steps => steps;
     public bool IsFinished => finished;
 
     /// <summary>The run's time so far in ms (the final time once finished).</summary>
@@ -52,6 +56,7 @@ public class RunClock : Behaviour
         if (running || finished) return;
         running = true;
         elapsed = 0;
+        steps = 0;
     }
 
     /// <summary>Back to before GO!, for a restart in place.</summary>
@@ -60,6 +65,7 @@ public class RunClock : Behaviour
         running = false;
         finished = false;
         elapsed = 0;
+        steps = 0;
         finishMs = 0;
         splits.Clear();
         haveBefore = false;
@@ -69,6 +75,7 @@ public class RunClock : Behaviour
     {
         if (!running) return;
         elapsed += Time.fixedDeltaTime;
+        steps++;
         var body = CarBody();
         haveBefore = body is not null;
         if (body is null) return;

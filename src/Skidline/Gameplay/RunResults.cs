@@ -38,11 +38,12 @@ public class RunResults : Behaviour
             filedFinishMs = ms;
         }
         LastResult = (ms, previous, medal);
-        Set(timeText, "TIME  " + RunTimeText.Format(ms), UiPalette.TextPrimary);
+        Set(timeText, RunTimeText.Format(ms), UiPalette.TextPrimary);
         Set(medalText, medal == Medal.None ? (medals.IsSet ? "NO MEDAL" : "") : MedalName(medal) + " MEDAL", MedalColour(medal));
         if (previous is null) Set(recordText, "FIRST RECORD!", UiPalette.Success);
-        else if (ms < previous) Set(recordText, "NEW RECORD!  " + RunTimeText.Difference(ms - previous.Value), UiPalette.Success);
-        else Set(recordText, "RECORD " + RunTimeText.Format(previous.Value) + "  (" + RunTimeText.Difference(ms - previous.Value) + ")", UiPalette.TextSecondary);
+        else if (ms < previous) Set(recordText, "NEW RECORD!\n" + RunTimeText.Difference(ms - previous.Value), UiPalette.Success);
+        else if (ms == previous) Set(recordText, "RECORD EQUALLED!", UiPalette.Success);
+        else Set(recordText, "RECORD " + RunTimeText.Format(previous.Value) + "\n" + RunTimeText.Difference(ms - previous.Value) + " SLOWER", UiPalette.TextSecondary);
         var next = medals.Next(medal);
         Set(nextMedalText, next is { } n ? MedalName(n) + " AT " + RunTimeText.Format(medals.ThresholdMs(n)) : medals.IsSet ? "EVERY MEDAL WON" : "", UiPalette.TextSecondary);
     }

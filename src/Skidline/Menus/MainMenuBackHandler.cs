@@ -12,7 +12,7 @@ public class MainMenuBackHandler : Behaviour
 
     public override void Update()
     {
-        if (!(EventSystem.current?.BackPressed() ?? false)) return;
+        if (Scenes.Ui.OptionsScreen.AnyOpen || !(EventSystem.current?.BackPressed() ?? false)) return;
         if (ExitDialogue == null || !ExitDialogue.activeSelf)
         {
             GameExitButtonPressed();

@@ -18,7 +18,7 @@ public class SettingsController : Behaviour
     /// <summary>The quality choices, in this order: level 0, level 2, level 4.</summary>
     public Toggle?[] qualityToggles = new Toggle?[3];
 
-    /// <summary>The level read from the store when the dialog started.</summary>
+    /// <summary>The level in force: read from the store when the dialog started, then each choice made since.</summary>
     public int quality;
 
     public override void Awake() => Instance = this;
@@ -30,9 +30,13 @@ public class SettingsController : Behaviour
         QualitySettings.SetQualityLevel(quality);
     }
 
-    /// <summary>Shows <see cref="quality"/> on the toggles; any level but 0, 2 or 4 leaves them as they are.</summary>
+    /// <summary>
+    /// Shows the level in force on the toggles each time the dialog opens (a choice made since the dialog
+    /// started included); any level but 0, 2 or 4 leaves them as they are.
+    /// </summary>
     public void SetDefaultSettings()
     {
+        quality = QualitySettings.GetQualityLevel();
         switch (quality)
         {
             case 0:
@@ -55,6 +59,7 @@ public class SettingsController : Behaviour
 
     public void GraphicsQualityButtonPressed(int quality)
     {
+        this.quality = quality;
         Prefs.SetInt(GameConstants.QualityLevel, quality);
         QualitySettings.SetQualityLevel(quality);
     }

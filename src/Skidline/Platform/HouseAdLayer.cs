@@ -159,9 +159,10 @@ public sealed class HouseAdLayer : Behaviour
 
     private Sprite IconFor(HouseAdPromotion p)
     {
+        // The car is the game's own icon; the others are the engine's.
+        if (p == HouseAdPromotion.Garage) return Assets.UiIcons.Get(Assets.UiIcon.Car);
         var icon = p switch
         {
-            HouseAdPromotion.Garage => SpriteIcon.Car,
             HouseAdPromotion.Levels => SpriteIcon.Star,
             _ => SpriteIcon.Cart,
         };

@@ -59,19 +59,10 @@ public static class CarTemplate
 
         var root = GameObject.CreateTemplate(RootName);
         root.tag = "Player";
-        var chassis = root.AddComponent<BoxCollider>();
-        chassis.center = new Vector3(0f, 0.62f, 0f);
-        chassis.size = new Vector3(1.8f, 0.6f, 4.2f);
-        var cabin = new GameObject(CabinName, root.transform) { tag = "PlayerCollider" };
-        cabin.transform.localPosition = new Vector3(0f, 1.15f, -0.25f);
-        cabin.AddComponent<BoxCollider>().size = new Vector3(1.5f, 0.5f, 2.1f);
-
-        var rb = root.AddComponent<Rigidbody>();
-        rb.mass = 1200f;
-        rb.angularDrag = 0.5f;
-        rb.centerOfMass = new Vector3(0f, 0.42f, 0.05f);
-        rb.interpolation = RigidbodyInterpolation.Interpolate;
-        rb.collisionDetectionMode = CollisionDetectionMode.Continuous;
+        var controller = CarBuilder.Assemble(root, CarSpec.Standard);
+        controller.onScreenControls = onScreen;
+        root.transform.Find(CabinName)!.gameObject.tag = "PlayerCollider";
+        var rb = root.GetComponent<Rigidbody>()!;
 
         // Body: a lower shell, a sloped bonnet, a boot and the cabin's roof, all in the paint.
         var body = new GameObject("Body", root.transform);
@@ -118,22 +109,12 @@ public static class CarTemplate
         rearWeld.breakForce = 70000f;
         rear.AddComponent<JointsManager>();
 
-        // Wheels: the kit's suspension mounts, each with its drawn tyre.
+        // Tyres on the kit's wheels.
         var tyreMesh = TyreMesh();
-        string[] names = CarBuilder.WheelNames;
-        for (int i = 0; i < 4; i++)
+        foreach (var wheel in root.GetComponentsInChildren<CarWheel>(includeInactive: true))
         {
-            bool isFront = i < 2, left = (i & 1) == 0;
-            var mount = new GameObject(names[i], root.transform);
-            mount.transform.localPosition = new Vector3(left ? -0.8f : 0.8f, 0.62f, isFront ? 1.35f : -1.35f);
-            var wheel = mount.AddComponent<CarWheel>();
-            wheel.radius = 0.35f;
-            wheel.suspensionLength = 0.3f;
-            wheel.steer = isFront;
-            wheel.drive = !isFront;
-            var model = new GameObject(names[i] + "Model", mount.transform);
-            wheel.model = model.transform;
-            var t = Part("Tyre", model.transform, tyreMesh, tyre, Vector3.Zero, new Vector3(0f, 0f, left ? 90f : -90f));
+            bool left = wheel.transform.localPosition.X < 0f;
+            var t = Part("Tyre", wheel.model!, tyreMesh, tyre, Vector3.Zero, new Vector3(0f, 0f, left ? 90f : -90f));
             t.tag = "Tyre";
         }
 
@@ -145,8 +126,8 @@ public static class CarTemplate
         Part("Arrow Head L", arrow.transform, Mesh.CreateBox(new Vector3(0.26f, 0.22f, 1.05f)), arrowMat, new Vector3(-0.34f, 0f, 0.45f), new Vector3(0f, 40f, 0f));
         Part("Arrow Head R", arrow.transform, Mesh.CreateBox(new Vector3(0.26f, 0.22f, 1.05f)), arrowMat, new Vector3(0.34f, 0f, 0.45f), new Vector3(0f, -40f, 0f));
 
-        var controller = root.AddComponent<CarController>();
-        controller.onScreenControls = onScreen;
+        // The bumpers and arrow join the kit's parts on the car's layer.
+        CarBuilder.PutOnCarLayer(root);
         return root;
     }
 

@@ -3,6 +3,7 @@ using Skidline.Assets;
 using Skidline.Cameras;
 using Skidline.Content;
 using Skidline.Engine;
+using Skidline.Engine.App;
 using Skidline.Engine.Objects;
 using Skidline.Engine.Rendering;
 using Skidline.Engine.UI;
@@ -27,12 +28,15 @@ public static class GameplayScene
     public const string ObjectiveOkButton = "ObjectiveOkButton", PauseButton = "PauseButton", ResumeButton = "ResumeButton",
         RestartButton = "RestartButton", NextLevelButton = "NextLevelButton", HomeButton = "HomeButton", GarageButton = "GarageButton",
         ReviveButton = "ReviveButton", RateUsYesButton = "RateUsYesButton", RateUsNoButton = "RateUsNoButton",
-        ControlModeButton = "ControlModeButton", ExitYesButton = "ExitYesButton", ExitNoButton = "ExitNoButton";
+        ControlModeButton = "ControlModeButton", ExitYesButton = "ExitYesButton", ExitNoButton = "ExitNoButton",
+        PauseOptionsButton = "PauseOptionsButton";
 
     /// <summary>Names of the screens and HUD slots.</summary>
     public const string ObjectiveScreen = "Objective Screen", PauseScreen = "Pause Screen", CompleteScreen = "Level Complete Screen",
         FailScreen = "Level Failed Screen", TimeUpScreenName = "Time Up Screen", RateUsScreen = "Rate Us Screen",
-        FrameCountOverlay = "Frame Count", ExitDialog = "Exit Dialog", TimeSlot = "Time Slot", CheckpointSlot = "Checkpoint Slot", HurryBanner = "Hurry Banner";
+        FrameCountOverlay = "Frame Count", ExitDialog = "Exit Dialog", TimeSlot = "Time Slot", CheckpointSlot = "Checkpoint Slot", HurryBanner = "Hurry Banner",
+        PauseControlsText = "Pause Controls", DrivingControls = "Driving Controls",
+        SpeedSlot = "Speed Slot";
 
     public static void Build()
     {
@@ -74,11 +78,34 @@ public static class GameplayScene
         overlay.SetActive(false);
         systems.AddComponent<DemoOverlayKey>().overlay = overlay;
 
-        // Levels from the catalogue's files, hidden until the controller keeps one.
-        var levels = LevelCatalogue.Levels;
-        for (int i = 0; i < levels.Count; i++)
-            controller.levelsInfo.Add(LevelBuilder.Build(levels[i], i + 1, palette).Info);
-        controller.skyBoxes = LevelSkies.ForLevels(levels.Select(l => l.Sky).ToList());
+        // A custom level alone, or the catalogue's numbered levels, hidden until the controller keeps one.
+        var custom = CustomLevels.Current(out var refused);
+        if (refused is not null)
+        {
+            // A chosen file that went missing or broke: the numbered level is played instead.
+            Debug.LogError(LevelCatalogue.Describe(refused) + " Playing the numbered level instead.");
+            CustomLevels.Clear();
+        }
+        LevelFileWatcher? watcher = null;
+        if (custom is not null)
+        {
+            controller.levelsInfo.Add(LevelBuilder.Build(custom.Level!, "Custom Level " + custom.Level!.Title, palette).Info);
+            controller.customLevel = custom.Key;
+            controller.customSky = LevelSkies.Create(custom.Level.Sky, "Sky " + custom.Key);
+            controller.skyBoxes = [controller.customSky];
+            if (EngineContext.Current.GetSystem<LevelFileOverride>() is { Watch: true } open)
+            {
+                watcher = systems.AddComponent<LevelFileWatcher>();
+                watcher.path = open.Path;
+            }
+        }
+        else
+        {
+            var levels = LevelCatalogue.Levels;
+            for (int i = 0; i < levels.Count; i++)
+                controller.levelsInfo.Add(LevelBuilder.Build(levels[i], i + 1, palette).Info);
+            controller.skyBoxes = LevelSkies.ForLevels(levels.Select(l => l.Sky).ToList());
+        }
 
         var canvasObject = new GameObject("Canvas");
         canvasObject.AddComponent<Canvas>();
@@ -88,12 +115,23 @@ public static class GameplayScene
         BuildHud(canvas, controller, timer, buttons, damage, controls);
         BuildScreens(canvas, controller, buttons, back);
         TimeTrialUi.Build(systems, canvas.Find("HUD")!, buttons, back);
+        if (watcher is not null)
+        {
+            var note = PinnedLabel(LevelFileNote, canvas, new Vector2(0.5f, 1f), new Vector2(0f, -290f), new Vector2(1500f, 150f), "",
+                UiPalette.CaptionSize, UiPalette.Danger, TextAnchor.UpperCenter, bold: true);
+            note.gameObject.SetActive(false);
+            watcher.note = note;
+        }
     }
+
+    /// <summary>The line that shows why an edited level file was not reloaded.</summary>
+    public const string LevelFileNote = "Level File Note";
 
     private static OnScreenCarControls BuildDrivingControls(Transform canvas)
     {
-        var root = Stretched("Driving Controls", canvas);
+        var root = Stretched(DrivingControls, canvas);
         var onScreen = root.gameObject.AddComponent<OnScreenCarControls>();
+        root.gameObject.AddComponent<TouchControlsFade>();
         var face = UiPalette.Hex(0xF7F9FC, 0.28f);
         var icon = UiPalette.Hex(0xF7F9FC, 0.85f);
         OnScreenPedal Pedal(string name, Transform parent, Vector2 anchor, Vector2 pos, Vector2 size, OnScreenPedal.Kind kind, SpriteIcon glyph)
@@ -177,6 +215,25 @@ public static class GameplayScene
         controller.checkpointsText.horizontalOverflow = HorizontalWrapMode.Overflow;
         controller.checkpointsText.rectTransform.pivot = new Vector2(1f, 0.5f);
         controller.checkpointSlot = cpSlot.gameObject;
+
+        // Speed, bottom centre between the steering and the pedals.
+        var speedSlot = Pin(SpeedSlot, hud.transform, new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(300f, 130f), new Vector2(0.5f, 0f));
+        Picture(speedSlot.gameObject, Sprite.RoundedRect(30f), UiPalette.Hex(0x1B2A41, 0.85f));
+        var speedBack = Pin("Speed Bar", speedSlot.transform, new Vector2(0.5f, 0f), new Vector2(0f, 16f), new Vector2(250f, 12f), new Vector2(0.5f, 0f));
+        Picture(speedBack.gameObject, Sprite.RoundedRect(6f), UiPalette.Hex(0x0E1726, 0.8f));
+        var speedFill = Pin("Speed Fill", speedBack.transform, Vector2.Zero, Vector2.Zero, new Vector2(250f, 12f));
+        var speedometer = hud.gameObject.AddComponent<Speedometer>();
+        speedometer.speedBar = Picture(speedFill.gameObject, Sprite.RoundedRect(6f), UiPalette.Coin);
+        speedometer.speedBar.type = Engine.UI.Image.Type.Filled;
+        speedometer.speedBar.fillMethod = Engine.UI.Image.FillMethod.Horizontal;
+        speedometer.speedBar.fillAmount = 0f;
+        speedometer.speedText = PinnedLabel("Speed Text", speedSlot.transform, new Vector2(0.5f, 0.5f), new Vector2(-42f, 10f), new Vector2(170f, 90f), "0",
+            UiPalette.HeadingSize, UiPalette.TextPrimary, TextAnchor.MiddleRight, bold: true);
+        speedometer.speedText.rectTransform.pivot = new Vector2(0.5f, 0.5f);
+        speedometer.speedText.horizontalOverflow = HorizontalWrapMode.Overflow;
+        var unit = PinnedLabel("Speed Unit", speedSlot.transform, new Vector2(0.5f, 0.5f), new Vector2(96f, 4f), new Vector2(90f, 60f), "km/h",
+            UiPalette.CaptionSize, UiPalette.TextSecondary, TextAnchor.MiddleLeft);
+        unit.rectTransform.pivot = new Vector2(0.5f, 0.5f);
     }
 
     private static void BuildScreens(Transform canvas, GameplayController controller, GameplayButtonsHandler buttons, GamePlaySceneBackHandler back)
@@ -199,11 +256,23 @@ public static class GameplayScene
         controller.objectiveScreen = objective;
         buttons.levelObjectiveScreen = objective;
 
-        var (pause, pp) = HiddenDialog(PauseScreen, canvas, "PAUSED", UiPalette.TextPrimary, new Vector2(760f, 760f));
-        Focus(pause, Add(ResumeButton, pp, 0f, 440f, "RESUME", ButtonKind.Primary, buttons.ResumeButtonPressed));
-        Add(RestartButton, pp, 0f, 270f, "RESTART", ButtonKind.Secondary, buttons.RestartButtonPressed);
-        Add(HomeButton, pp, 0f, 100f, "HOME", ButtonKind.Neutral, buttons.HomeButtonPressed);
+        // The pause screen: its buttons on the left, the driving controls in force on the right.
+        var (pause, pp) = HiddenDialog(PauseScreen, canvas, "PAUSED", UiPalette.TextPrimary, new Vector2(1400f, 860f));
+        Focus(pause, Add(ResumeButton, pp, -360f, 560f, "RESUME", ButtonKind.Primary, buttons.ResumeButtonPressed));
+        Add(RestartButton, pp, -360f, 400f, "RESTART", ButtonKind.Secondary, buttons.RestartButtonPressed);
+        var optionsButton = PinnedButton(PauseOptionsButton, pp.transform, mid, new Vector2(-360f, 240f), wide, "OPTIONS", ButtonKind.Secondary);
+        optionsButton.GetComponent<RectTransform>()!.pivot = new Vector2(0.5f, 0f);
+        Add(HomeButton, pp, -360f, 80f, "HOME", ButtonKind.Neutral, buttons.HomeButtonPressed);
+        PinnedLabel("Controls Heading", pp.transform, new Vector2(0.5f, 1f), new Vector2(330f, -170f), new Vector2(620f, 60f), "Driving controls",
+            UiPalette.CaptionSize, UiPalette.TextSecondary, TextAnchor.MiddleLeft).rectTransform.pivot = new Vector2(0.5f, 1f);
+        var pauseControls = PinnedLabel(PauseControlsText, pp.transform, new Vector2(0.5f, 1f), new Vector2(330f, -240f), new Vector2(620f, 560f), "",
+            UiPalette.CaptionSize, UiPalette.TextPrimary, TextAnchor.UpperLeft);
+        pauseControls.rectTransform.pivot = new Vector2(0.5f, 1f);
         buttons.gamePauseScreen = pause;
+
+        var options = OptionsScreen.Build(canvas);
+        optionsButton.onClick.AddListener(options.Open);
+        options.Closed += () => EventSystem.For(EngineContext.Current).SetSelectedGameObject(optionsButton.gameObject);
 
         var (complete, cp) = HiddenDialog(CompleteScreen, canvas, "LEVEL COMPLETE!", UiPalette.Success, new Vector2(1100f, 820f));
         // The completion writes what the level paid here (a checkpoint chain's bonus included).
@@ -247,5 +316,9 @@ public static class GameplayScene
         Add(ExitYesButton, ep, -240f, 70f, "YES", ButtonKind.Danger, exitHandler.YesButtonPressed);
         Focus(exit, Add(ExitNoButton, ep, 240f, 70f, "NO", ButtonKind.Neutral, exitHandler.NoButtonPressed));
         back.ExitDialogue = exit;
+
+        var keys = canvas.gameObject.AddComponent<DrivingScreenKeys>();
+        keys.screens.AddRange(new[] { objective, pause, complete, fail, timeUp, rate, exit, options.gameObject });
+        keys.pauseControls = pauseControls;
     }
 }

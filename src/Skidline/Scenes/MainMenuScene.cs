@@ -1,5 +1,6 @@
 using System.Numerics;
 using Skidline.Assets;
+using Skidline.Engine;
 using Skidline.Engine.Objects;
 using Skidline.Engine.Rendering;
 using Skidline.Engine.UI;
@@ -18,6 +19,8 @@ public static class MainMenuScene
     public const string Panel = "MainMenuPanel";
     public const string SettingsDialog = "SettingsDialog";
     public const string SettingsHolder = "Settings";
+    /// <summary>The settings dialog's way to the options screen.</summary>
+    public const string OptionsButton = "OptionsButton";
     public const string ModePanel = "ModeSelectionPanel";
     public const string ExitDialog = "ExitDialogue";
 
@@ -82,7 +85,7 @@ public static class MainMenuScene
         keys.firstSelected = play;
 
         var garage = UiKit.Button("GarageButton", panel.transform, UiKit.Center, new Vector2(-240f, -220f), new Vector2(440f, 130f),
-            "GARAGE", ButtonKind.Secondary, SpriteIcon.Car);
+            "GARAGE", ButtonKind.Secondary, UiIcons.Get(UiIcon.Car));
         garage.onClick.Bind(handler.GarageButtonPressed);
 
         var modesButton = UiKit.Button("ModesButton", panel.transform, UiKit.Center, new Vector2(240f, -220f), new Vector2(440f, 130f),
@@ -151,10 +154,17 @@ public static class MainMenuScene
         }
         controller.qualityToggles = toggles;
 
-        var close = UiKit.Button("SettingsCloseButton", panel.transform, UiKit.Bottom, new Vector2(0f, 80f), new Vector2(360f, 110f),
+        var close = UiKit.Button("SettingsCloseButton", panel.transform, UiKit.Bottom, new Vector2(-200f, 80f), new Vector2(360f, 110f),
             "DONE", ButtonKind.Primary, SpriteIcon.Check);
         close.onClick.Bind(controller.ButtonClick);
         dialog.GetComponent<NavigationScope>()!.firstSelected = close;
+
+        // Everything beyond the two switches and the quality lives on the options screen.
+        var options = OptionsScreen.Build(holder.transform);
+        var more = UiKit.Button(OptionsButton, panel.transform, UiKit.Bottom, new Vector2(200f, 80f), new Vector2(360f, 110f),
+            "OPTIONS", ButtonKind.Secondary, (Sprite?)null);
+        more.onClick.AddListener(options.Open);
+        options.Closed += () => EventSystem.For(EngineContext.Current).SetSelectedGameObject(more.gameObject);
 
         dialog.SetActive(false);
         return (dialog, controller, close);

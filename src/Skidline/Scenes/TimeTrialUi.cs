@@ -42,24 +42,22 @@ public static class TimeTrialUi
         view.splitDifference = Label("Split Difference", banner.transform, Bottom, new Vector2(0f, 38f), new Vector2(720f, 60f), "", UiPalette.BodySize, UiPalette.Success, bold: true);
         view.splitPanel = banner.gameObject;
 
-        var card = Pinned(RunCard, completeScreen.transform, new Vector2(1f, 0.5f), new Vector2(-210f, -40f), new Vector2(360f, 680f));
+        // Beside the complete screen's panel, as tall as it, so the two read as one screen.
+        var card = Pinned(RunCard, completeScreen.transform, new Vector2(1f, 0.5f), new Vector2(-210f, -40f), new Vector2(360f, 820f));
         Paint(card, UiPalette.Panel, UiPalette.PanelShape(), catchesPointer: false);
         Paint(Stretched("Edge", card.transform), UiPalette.PanelEdge, UiPalette.PanelEdgeShape(), catchesPointer: false);
-        Label("Card Title", card.transform, Top, new Vector2(0f, -60f), new Vector2(320f, 60f), "YOUR RUN", UiPalette.CaptionSize, UiPalette.TextSecondary, bold: true);
+        Label("Card Title", card.transform, Top, new Vector2(0f, -70f), new Vector2(320f, 60f), "YOUR RUN", UiPalette.CaptionSize, UiPalette.TextSecondary, bold: true);
         var results = completeScreen.AddComponent<RunResults>();
-        results.timeText = Line(card, -140f, UiPalette.HeadingSize - 20);
-        results.medalText = Line(card, -240f, UiPalette.BodySize);
-        results.recordText = Line(card, -340f, UiPalette.CaptionSize);
-        results.nextMedalText = Line(card, -440f, UiPalette.CaptionSize);
-        Button(RaceAgainButton, card.transform, Bottom, new Vector2(0f, 70f), new Vector2(300f, 100f), "RACE AGAIN", ButtonKind.Secondary, (SpriteIcon?)null, UiPalette.CaptionSize)
+        results.timeText = Line(card, -165f, 110f, UiPalette.HeadingSize);
+        results.medalText = Line(card, -280f, 80f, UiPalette.BodySize);
+        results.recordText = Line(card, -400f, 120f, UiPalette.CaptionSize);
+        results.nextMedalText = Line(card, -530f, 100f, UiPalette.CaptionSize);
+        Button(RaceAgainButton, card.transform, Bottom, new Vector2(0f, 80f), new Vector2(300f, 110f), "RACE AGAIN", ButtonKind.Secondary, (SpriteIcon?)null, UiPalette.CaptionSize)
             .onClick.Bind(restart.Restart);
     }
 
-    private static Text Line(RectTransform card, float y, int size)
-    {
-        var t = Label("Line", card.transform, Top, new Vector2(0f, y), new Vector2(330f, 90f), "", size, UiPalette.TextPrimary, bold: true);
-        return t;
-    }
+    private static Text Line(RectTransform card, float y, float height, int size) =>
+        Label("Line", card.transform, Top, new Vector2(0f, y), new Vector2(330f, height), "", size, UiPalette.TextPrimary, bold: true);
 
     // Placed by its centre, offset from the anchor point of the parent.
     private static RectTransform Pinned(string name, Transform parent, Vector2 anchor, Vector2 centre, Vector2 size) =>

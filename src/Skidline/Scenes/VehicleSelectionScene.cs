@@ -163,6 +163,9 @@ public static class VehicleSelectionScene
         public required CarComponents Components;
     }
 
+    /// <summary>The needles' angle on their dial holders at ramp 0 and at ramp 1 (see the gauges).</summary>
+    public static readonly Vector2 NeedleSweep = new(300f, 60f);
+
     private static GameObject BuildCar(out DashParts dash)
     {
         var car = CarTemplate.Build(null, out _);
@@ -188,8 +191,13 @@ public static class VehicleSelectionScene
             g.transform.SetLocalPositionAndRotation(new Vector3(x, 1.14f, 0.36f), Quat.Euler(-25f, 0f, 0f));
             Shape("Ring", g.transform, Mesh.CreateCylinder(0.085f, 0.01f, 32), ring, Vector3.Zero, new Vector3(90f, 0f, 0f));
             Shape("Face", g.transform, Mesh.CreateCylinder(0.075f, 0.014f, 32), face, new Vector3(0f, 0f, -0.004f), new Vector3(90f, 0f, 0f));
-            var pivot = new GameObject(name + " Needle", g.transform);
-            pivot.transform.localPosition = new Vector3(0f, 0f, -0.013f);
+            // The needle turns on a dial holder set half a turn round, so its sweep (120° left of straight up to 120°
+            // right, through the top) runs from 300° down to 60° of its own angle and never crosses 0°/360°, where
+            // an angle read back would jump and send the needle whirling round the dial.
+            var dial = new GameObject(name + " Dial", g.transform);
+            dial.transform.SetLocalPositionAndRotation(new Vector3(0f, 0f, -0.013f), Quat.Euler(0f, 0f, 180f));
+            var pivot = new GameObject(name + " Needle", dial.transform);
+            pivot.transform.localRotation = Quat.Euler(0f, 0f, NeedleSweep.X);
             Shape("Needle Blade", pivot.transform, Mesh.CreateBox(new Vector3(0.008f, 0.065f, 0.004f)), needleMat, new Vector3(0f, 0.03f, 0f));
             return pivot.transform;
         }
@@ -236,9 +244,9 @@ public static class VehicleSelectionScene
         components.frontLightEffects = front;
         components.brakeEffects = brake;
         components.SpeedNeedle = speed;
-        components.SpeedNeedleRotateRange = new Vector2(120f, -120f);
+        components.SpeedNeedleRotateRange = NeedleSweep;
         components.RpmNeedle = rpm;
-        components.RpmNeedleRotateRange = new Vector2(120f, -120f);
+        components.RpmNeedleRotateRange = NeedleSweep;
         components._NeedleSmoothing = 4f;
         components.steeringWheel = wheel.transform;
         components.wheel_FL = fl;
@@ -305,8 +313,11 @@ public static class VehicleSelectionScene
         orbit.distanceMax = 11f;
         orbit.yMinLimit = 3f;
         orbit.yMaxLimit = 55f;
-        orbit.xSpeed = 40f;
-        orbit.ySpeed = 60f;
+        // With the spin's decay (smoothTime 2) a pixel of drag turns xSpeed × 0.1 × distance / 2 degrees in all:
+        // at the starting 7.5 m that is 0.9°, so a 200-pixel drag turns the car half way round; a pixel up or
+        // down tilts the view a quarter of a degree.
+        orbit.xSpeed = 2.4f;
+        orbit.ySpeed = 5f;
         return cam;
     }
 

@@ -9,11 +9,12 @@ namespace Skidline.Engine.Tests.App;
 public class ApplicationFactsTests
 {
     [Fact]
-    public void The_game_names_itself_and_its_data_folder()
+    public void The_product_handed_in_names_itself_and_its_data_folder()
     {
         using var dir = new TempFolder();
         using var host = TestHosts.In(dir.Path);
-        Assert.Equal("com.skidline.game", Application.identifier);
+        Assert.Equal("org.example.racer", Application.identifier);
+        Assert.Equal(dir.File("racer.log"), host.Context.Paths.LogFile);
         Assert.True(Application.isPlaying);
         Assert.Equal(Path.GetFullPath(dir.Path), Application.persistentDataPath);
     }

@@ -8,13 +8,13 @@ public class DataFolderTests
 {
     [Theory]
     // HOME, XDG_DATA_HOME, the account's home in the user database, the data folder expected (null: refused)
-    [InlineData("/home/ann", null, "/home/db", "/home/ann/.local/share/skidline")]
-    [InlineData("/home/ann", "/data", "/home/db", "/data/skidline")]
-    [InlineData("/home/ann", "rel/data", "/home/db", "/home/ann/.local/share/skidline")]
-    [InlineData(null, null, "/home/db", "/home/db/.local/share/skidline")]
-    [InlineData("", null, "/home/db", "/home/db/.local/share/skidline")]
-    [InlineData("relative/home", null, "/home/db", "/home/db/.local/share/skidline")]
-    [InlineData(".", "/data", "/home/db", "/data/skidline")]
+    [InlineData("/home/ann", null, "/home/db", "/home/ann/.local/share/racer")]
+    [InlineData("/home/ann", "/data", "/home/db", "/data/racer")]
+    [InlineData("/home/ann", "rel/data", "/home/db", "/home/ann/.local/share/racer")]
+    [InlineData(null, null, "/home/db", "/home/db/.local/share/racer")]
+    [InlineData("", null, "/home/db", "/home/db/.local/share/racer")]
+    [InlineData("relative/home", null, "/home/db", "/home/db/.local/share/racer")]
+    [InlineData(".", "/data", "/home/db", "/data/racer")]
     [InlineData("", null, null, null)]
     [InlineData("relative", null, "also/relative", null)]
     public void A_home_that_is_unset_empty_or_relative_is_ignored_like_a_relative_xdg_path(
@@ -29,11 +29,12 @@ public class DataFolderTests
         };
         if (expected is null)
         {
-            var e = Assert.Throws<NoHomeException>(() => EnginePaths.ForPlatform(Env, () => account));
+            var e = Assert.Throws<NoHomeException>(() => EnginePaths.ForPlatform(Env, () => account, TestHosts.Product));
             Assert.Contains("--data-dir", e.Message);
+            Assert.StartsWith("Racer cannot tell", e.Message);
             return;
         }
-        var paths = EnginePaths.ForPlatform(Env, () => account);
+        var paths = EnginePaths.ForPlatform(Env, () => account, TestHosts.Product);
         Assert.Equal(expected, paths.DataDir);
         Assert.True(Path.IsPathRooted(paths.StateDir));
     }
@@ -52,19 +53,19 @@ public class DataFolderTests
     {
         using var dir = new TempFolder();
         string data = Path.Combine(dir.Path, "data");
-        using (var first = DataFolderLock.TryAcquire(data, out bool held))
+        using (var first = DataFolderLock.TryAcquire(data, TestHosts.Product, out bool held))
         {
             Assert.NotNull(first);
             Assert.False(held);
-            Assert.Null(DataFolderLock.TryAcquire(data, out held));
+            Assert.Null(DataFolderLock.TryAcquire(data, TestHosts.Product, out held));
             Assert.True(held);
             // Another folder is free.
-            using var other = DataFolderLock.TryAcquire(Path.Combine(dir.Path, "other"), out held);
+            using var other = DataFolderLock.TryAcquire(Path.Combine(dir.Path, "other"), TestHosts.Product, out held);
             Assert.NotNull(other);
         }
         // The file stays behind and means nothing: the next copy takes the lock.
-        Assert.True(File.Exists(Path.Combine(data, DataFolderLock.FileName)));
-        using var again = DataFolderLock.TryAcquire(data, out bool stillHeld);
+        Assert.True(File.Exists(Path.Combine(data, TestHosts.Product.LockFileName)));
+        using var again = DataFolderLock.TryAcquire(data, TestHosts.Product, out bool stillHeld);
         Assert.NotNull(again);
         Assert.False(stillHeld);
     }

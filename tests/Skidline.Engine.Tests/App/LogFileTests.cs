@@ -11,7 +11,7 @@ public class LogFileTests
     {
         if (!File.Exists("/dev/full")) return; // the full device is a Linux matter
         using var dir = new TempFolder();
-        string log = dir.File("skidline.log");
+        string log = dir.File(TestHosts.Product.LogFileName);
         File.CreateSymbolicLink(log, "/dev/full");
         var problems = new StringWriter();
         using var host = TestHosts.In(dir.Path);

@@ -24,8 +24,10 @@ public class FrameOrderTests
         {
             Journal.Add("P.StartRoutine");
             StartCoroutine(Run());
-            Invoke(Tick, 0f);
         }
+
+        // A delayed call every frame, so each frame after the first holds both a delayed call and a routine step.
+        public override void Update() => Invoke(Tick, 0f);
 
         private void Tick() => Journal.Add("P.Invoke");
 
@@ -75,9 +77,13 @@ public class FrameOrderTests
 
         engine.Step(); // Start: routine's first step inside StartCoroutine; zero-delay call waits for the call phase
         Assert.Equal(new[] { "P.StartRoutine", "P.routine-first-step", "U.Start", "U.Update", "P.Invoke", "U.LateUpdate", "U.OnGUI" }, journal);
-        journal.Clear();
-        engine.Step();
-        Assert.Equal(new[] { "U.Update", "P.routine", "U.LateUpdate", "U.OnGUI" }, journal.Where(j => j != "U.FixedUpdate"));
+        for (int frame = 0; frame < 3; frame++)
+        {
+            // One frame with both: the delayed call first, then the routine.
+            journal.Clear();
+            engine.Step();
+            Assert.Equal(new[] { "U.Update", "P.Invoke", "P.routine", "U.LateUpdate", "U.OnGUI" }, journal.Where(j => j != "U.FixedUpdate"));
+        }
     }
 
     [Fact]

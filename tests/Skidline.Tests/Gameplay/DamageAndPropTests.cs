@@ -84,18 +84,19 @@ public class DamageAndPropTests
     }
 
     [Theory]
-    [InlineData(4f, false)]
-    [InlineData(4.01f, true)]
-    [InlineData(3f, false)]
-    public void A_prop_breaks_only_faster_than_its_strength(float speed, bool breaks)
+    [InlineData(0f, false)]
+    [InlineData(0.01f, true)]
+    [InlineData(-1f, false)]
+    public void A_prop_breaks_only_faster_than_its_strength(float overStrength, bool breaks)
     {
         using var run = new GameplayRun(level: 0).Start();
         var prop = run.Find(LevelKit.BreakableName)!.GetComponent<destruction>()!;
-        Assert.Equal(breaks, prop.BreaksAt(speed));
+        Assert.Equal(breaks, prop.BreaksAt(prop.strength + overStrength));
     }
 
     [Theory]
-    [InlineData(2.5f, false)]
+    [InlineData(0.8f, false)]
+    [InlineData(2.5f, true)]
     [InlineData(9f, true)]
     public void A_real_hit_on_a_crate_bursts_it_into_chunks_only_when_hard(float speed, bool bursts)
     {
@@ -114,6 +115,21 @@ public class DamageAndPropTests
         var prop = crate.GetComponent<destruction>()!;
         Assert.Equal(bursts, !crate.GetComponent<Renderer>()!.enabled);
         Assert.Equal(bursts, prop.Chunks.All(c => c.activeSelf));
+    }
+
+    [Fact]
+    public void A_car_pulling_away_with_its_nose_at_a_crate_is_not_held_by_it()
+    {
+        using var run = new GameplayRun(level: 0).Start();
+        run.Click(GameplayScene.ObjectiveOkButton);
+        var crate = run.Find(LevelKit.BreakableName)!;
+        var at = crate.transform.position;
+        // From rest with the bumper a hand's width from the crate: it arrives at walking pace, bursts it or shoves it.
+        run.PlaceCar(new Vector3(at.X, 0.1f, at.Z - 3.1f), 0f);
+        var car = run.Car.GetComponent<Skidline.VehicleKit.CarController>()!;
+        car.SetInputs(1f, 0f, 0f);
+        run.RunFor(4f);
+        Assert.True(car.transform.position.Z > at.Z + 2f, "held at z " + car.transform.position.Z + ", crate at " + at.Z);
     }
 
     [Fact]

@@ -34,7 +34,7 @@ public class AutopilotLevelTests
         bool done = h.Engine.Host.RunUntil(() => Shown(h.Hud.gameCompleteScreen) || Shown(h.Hud.gameFailScreen) || Shown(h.Hud.timeUpScreen),
             (int)((limit + 10f) * Fps));
 
-        Assert.True(done, "no outcome");
+        Assert.True(done, $"no outcome: car at {h.Controller.selectedCar!.transform.position}, checkpoints {h.Controller.checkpointsPassed}, drive {h.Pilot.DriveTime}, segment {h.Pilot.Driver?.Segment}");
         Assert.True(Shown(h.Hud.gameCompleteScreen), $"level {level + 1}: fail {Shown(h.Hud.gameFailScreen)}, time up {Shown(h.Hud.timeUpScreen)}, car at {h.Controller.selectedCar!.transform.position}, checkpoints {h.Controller.checkpointsPassed}, drive {h.Pilot.DriveTime}");
         Assert.False(Shown(h.Hud.gameFailScreen));
         Assert.False(Shown(h.Hud.timeUpScreen));

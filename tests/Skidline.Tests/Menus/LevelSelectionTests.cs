@@ -15,7 +15,7 @@ public class LevelSelectionTests
 
     /// <summary>For each level: can it be pressed, and does it show its padlock.</summary>
     private static (bool Playable, bool Padlock)[] Levels(GameRun game) =>
-        Enumerable.Range(0, LevelSelectionScene.LevelCount)
+        Enumerable.Range(0, Skidline.Content.LevelCatalogue.Count)
             .Select(i => (game.Find(Level(i))!.GetComponent<Button>()!.IsInteractable(),
                           game.Find(Level(i))!.transform.Find(LevelSelectionScene.LockName)!.gameObject.activeSelf))
             .ToArray();

@@ -124,7 +124,7 @@ public class SettingsControllerTests
     }
 
     [Fact]
-    public void Pressing_a_quality_toggle_saves_and_applies_its_level_but_keeps_the_level_read_at_start()
+    public void Pressing_a_quality_toggle_saves_and_applies_its_level_and_makes_it_the_one_in_force()
     {
         using var e = new GameTestEngine();
         var settings = Dialog(e);
@@ -133,7 +133,7 @@ public class SettingsControllerTests
         Assert.True(toggle4.isOn);
         Assert.Equal(4, Prefs.GetInt(GameConstants.QualityLevel, -1));
         Assert.Equal(4, QualitySettings.GetQualityLevel());
-        Assert.Equal(0, settings.quality);
+        Assert.Equal(4, settings.quality);
         settings.GraphicsQualityButtonPressed(2);
         Assert.Equal(2, Prefs.GetInt(GameConstants.QualityLevel, -1));
         Assert.Equal(2, QualitySettings.GetQualityLevel());
@@ -149,5 +149,36 @@ public class SettingsControllerTests
         var again = Dialog(e);
         Assert.Equal(4, again.quality);
         Assert.Equal(4, QualitySettings.GetQualityLevel());
+    }
+
+    // Pick a level, close, reopen: the dialog shows the level that runs, every time it opens.
+    [Theory]
+    [InlineData(0, new[] { 2 })]
+    [InlineData(4, new[] { 2, 0 })]
+    [InlineData(2, new[] { 4, 0, 2 })]
+    public void The_settings_dialog_shows_the_level_in_force_each_time_it_opens(int saved, int[] picks)
+    {
+        using var game = new Skidline.Tests.Scenes.GameRun(_ => Prefs.SetInt(GameConstants.QualityLevel, saved)).ToMenu();
+        void Open()
+        {
+            game.Click("SettingsButton");
+            game.RunFor(1f);
+        }
+        void Shows(int level)
+        {
+            foreach (var l in new[] { 0, 2, 4 })
+                Assert.Equal(l == level, game.Find("QualityToggle" + l)!.GetComponent<Toggle>()!.isOn);
+        }
+        Open();
+        Shows(saved);
+        foreach (int pick in picks)
+        {
+            game.Click("QualityToggle" + pick);
+            game.Click("SettingsCloseButton");
+            game.RunFor(0.5f);
+            Assert.Equal(pick, QualitySettings.GetQualityLevel());
+            Open();
+            Shows(pick);
+        }
     }
 }

@@ -43,7 +43,7 @@ public sealed class RestartableGame : IDisposable
     {
         Host?.Dispose();
         Directory.CreateDirectory(DataDir);
-        Host = new HeadlessHost(new EngineOptions { DataDir = DataDir, LogToConsole = false, RecordPlatformCalls = true });
+        Host = new HeadlessHost(new EngineOptions { Identity = Skidline.Core.GameIdentity.Product, DataDir = DataDir, LogToConsole = false, RecordPlatformCalls = true });
         Context.MakeCurrent();
         Display = new FakeDisplay();
         Context.AddSystem(Display);

@@ -19,14 +19,15 @@ namespace Skidline.Tests.Scenes;
 /// </summary>
 internal sealed class GameRun : IDisposable
 {
-    public GameRun(Action<GameTestEngine>? beforeBoot = null)
+    /// <summary>Boots on <paramref name="firstScene"/> as the executable's <c>--scene</c> does (the splash by default).</summary>
+    public GameRun(Action<GameTestEngine>? beforeBoot = null, string firstScene = GameScenes.Splash)
     {
         Engine = new GameTestEngine();
         // The machine's own network must not decide whether the no-connection notice covers a button.
         Context.App.ReachabilityOverride = NetworkReachability.ReachableViaLocalAreaNetwork;
         beforeBoot?.Invoke(Engine);
         GameScenes.Register(Context.Scenes);
-        Context.Scenes.LoadSceneImmediately(GameScenes.Splash);
+        RunServices.StartFirst(Context.Scenes, firstScene);
     }
 
     public GameTestEngine Engine { get; }

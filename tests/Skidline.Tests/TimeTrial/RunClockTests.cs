@@ -46,14 +46,14 @@ public class RunClockTests
         Assert.Equal(clock.SplitsMs, best.SplitsMs);
         Assert.True(File.Exists(Path.Combine(h.Engine.DataDir, RunRecords.FileName)));
         var card = h.Hud.gameCompleteScreen!.GetComponent<RunResults>()!;
-        Assert.Equal("TIME  " + RunTimeText.Format(ms), card.timeText!.text);
+        Assert.Equal(RunTimeText.Format(ms), card.timeText!.text);
         Assert.Equal("FIRST RECORD!", card.recordText!.text);
     }
 
     [Theory]
-    [InlineData(999_999, "-", "FASTER")]
-    [InlineData(1, "+", "SLOWER")]
-    public void Each_checkpoint_shows_its_split_against_the_records_with_its_sign(int recordSplitMs, string sign, string word)
+    [InlineData(999_999, "-", "FASTER", "NEW RECORD!")]
+    [InlineData(1, "+", "SLOWER", "RECORD 0:00.00")]
+    public void Each_checkpoint_shows_its_split_against_the_records_with_its_sign(int recordSplitMs, string sign, string word, string verdict)
     {
         using var h = new LevelHarness(0, unlocked: 1);
         h.Engine.Step(2);
@@ -76,6 +76,8 @@ public class RunClockTests
         Assert.Equal(info.totalCheckPoints, seen);
         Assert.Equal(info.totalCheckPoints, shown.Count);
         Assert.All(shown, s => { Assert.StartsWith(sign, s); Assert.EndsWith(word, s); });
+        // The complete screen weighs the run against the record it raced.
+        Assert.StartsWith(verdict, h.Hud.gameCompleteScreen!.GetComponent<RunResults>()!.recordText!.text);
     }
 
     [Theory]

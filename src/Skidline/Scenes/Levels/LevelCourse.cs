@@ -47,19 +47,19 @@ public static class LevelCourse
         for (int i = 0; i < count; i++)
         {
             var at = centre + step * (i - (count - 1) * 0.5f) + new Vector3(0f, size * 0.5f, 0f);
-            k.Breakable(at, new Vector3(size, size, size), 4f, material).LooseChunks();
+            k.Breakable(at, new Vector3(size, size, size), material: material).LooseChunks();
         }
     }
 
     /// <summary>
-    /// A broken prop's chunks roll under the car: keep them out of the wheels' ground rays (the body still
-    /// knocks them about), or a car that lands its front wheels on one steers no more.
+    /// A broken prop's chunks roll under the car: they are debris, out of the wheels' ground rays and clear of
+    /// the car, or a car that lands its front wheels on one steers no more.
     /// </summary>
     public static GameObject LooseChunks(this GameObject breakable)
     {
         var prop = breakable.GetComponent<Skidline.Gameplay.destruction>();
         if (prop is not null)
-            foreach (var chunk in prop.Chunks) chunk.layer = 2;
+            foreach (var chunk in prop.Chunks) chunk.layer = VehicleKit.CarBuilder.DebrisLayer;
         return breakable;
     }
 

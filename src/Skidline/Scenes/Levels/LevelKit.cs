@@ -81,6 +81,9 @@ public sealed class LevelKit
         var box = go.AddComponent<BoxCollider>();
         box.center = new Vector3(0f, -1f, 0f);
         box.size = new Vector3(size.X, 2f, size.Y);
+        // Open ground is loose: less grip, dust, a helping hand against spins. Roads painted on it are asphalt.
+        if (!ReferenceEquals(material, Palette.Asphalt) && !ReferenceEquals(material, Palette.Concrete))
+            go.AddComponent<VehicleKit.GroundSurface>();
         return go;
     }
 
@@ -121,7 +124,11 @@ public sealed class LevelKit
     public GameObject Road(Vector3 from, Vector3 to, float width = 9f, float lift = 0.02f)
     {
         var (mid, rot, length) = Span(from, to);
-        return Visual("Road", LevelMeshes.RoadStrip(width, length), Palette.Asphalt, mid + new Vector3(0f, lift, 0f), rot, Vector3.One);
+        var go = Visual("Road", LevelMeshes.RoadStrip(width, length), Palette.Asphalt, mid + new Vector3(0f, lift, 0f), rot, Vector3.One);
+        var strip = go.AddComponent<VehicleKit.RoadStrip>();
+        strip.width = width;
+        strip.length = length;
+        return go;
     }
 
     /// <summary>A raised road (bridge, pier, ledge): a solid slab whose top runs from one point to the other, with the road on it.</summary>
@@ -280,15 +287,15 @@ public sealed class LevelKit
 
     /// <summary>
     /// A crate (or stack) that bursts into chunks when the car hits it faster than <paramref name="strength"/> m/s.
+    /// It is loose, not fixed: a car nosing into it at walking pace shoves it instead of stopping dead.
     /// </summary>
-    public GameObject Breakable(Vector3 centre, Vector3 size, float strength = 4f, Material? material = null, int split = 2)
+    public GameObject Breakable(Vector3 centre, Vector3 size, float strength = 1.5f, Material? material = null, int split = 2)
     {
         var mat = material ?? Palette.Crate;
         var go = Visual(BreakableName, LevelMeshes.TiledBox(size, MathF.Max(size.X, size.Y)), mat, centre, Quaternion.Identity, Vector3.One);
         go.AddComponent<BoxCollider>().size = size;
         var rb = go.AddComponent<Rigidbody>();
         rb.mass = 40f * size.X * size.Y * size.Z;
-        rb.isKinematic = true;
         var prop = go.AddComponent<destruction>();
         prop.strength = strength;
         prop.AutoDestroy = false;
@@ -302,9 +309,9 @@ public sealed class LevelKit
                 {
                     var local = new Vector3((x + 0.5f) * piece.X, (y + 0.5f) * piece.Y, (z + 0.5f) * piece.Z) - size * 0.5f;
                     var chunk = Visual("Chunk", Palette.Cube, mat, local, Quat.Euler(0f, (x + z) * 35f, 0f), piece * 0.92f, go.transform);
-                    // Out of the wheels' ground rays (the body still knocks chunks about): a car whose front
-                    // wheels land on one would steer no more.
-                    chunk.layer = 2;
+                    // Debris: out of the wheels' ground rays and clear of the car, so a car whose front wheels
+                    // land on one does not stop steering, and a chunk wedged under the nose does not lift them.
+                    chunk.layer = VehicleKit.CarBuilder.DebrisLayer;
                     chunk.AddComponent<BoxCollider>();
                     var body = chunk.AddComponent<Rigidbody>();
                     body.mass = rb.mass / (split * split * split);
