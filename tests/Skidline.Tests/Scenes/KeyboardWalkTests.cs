@@ -89,6 +89,9 @@ public class KeyboardWalkTests
         ["level selection"] = (Levels, "LevelButton1", new[] { "LevelButton1", "LevelBackButton", "LevelCustomButton" }),
         ["level chosen"] = (() => { var k = Levels(); k.Tap(KeyCode.Return); return k; }, "LevelNextButton",
             new[] { "LevelButton1", "LevelBackButton", "LevelCustomButton", "LevelNextButton" }),
+        // The Custom page of an empty levels folder: back to the numbered levels is the one thing to do.
+        ["custom levels"] = (() => { var k = Levels(); k.TabTo("LevelCustomButton"); k.Tap(KeyCode.Return); return k; }, "LevelNumberedButton",
+            new[] { "LevelBackButton", "LevelNumberedButton" }),
         ["garage"] = (() => Garage(), "GaragePlayButton", new[] { "CustomizeButton", "GaragePlayButton", "GarageBackButton", "StoreButton" }),
         ["garage customise"] = (() => GaragePanel(0, "CustomizeButton"), "PaintPanelButton",
             new[] { "PanelBackButton", "PaintPanelButton", "TintPanelButton", "WheelPanelButton", "DashboardButton", "StoreButton" }),
