@@ -9,7 +9,7 @@ public class SelectionScreenBackHandler : Behaviour
 {
     public override void Update()
     {
-        if (!Scenes.Ui.OptionsScreen.AnyOpen && (EventSystem.current?.BackPressed() ?? false) && LoadingManager.Instance != null)
+        if (!Scenes.Ui.OptionsScreen.AnyOpen && !LevelRecordsView.CardOpen && (EventSystem.current?.BackPressed() ?? false) && LoadingManager.Instance != null)
             LoadingManager.Instance.LoadScene(GameConstants.MainMenu);
     }
 }

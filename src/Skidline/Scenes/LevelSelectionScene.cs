@@ -59,6 +59,8 @@ public static class LevelSelectionScene
         var screen = UiKit.Screen("LevelSelection", canvas.transform);
         var buttons = screen.gameObject.AddComponent<SelectionSceneButtons>();
         var pages = screen.gameObject.AddComponent<LevelSelectionPages>();
+        var records = screen.gameObject.AddComponent<LevelRecordsView>();
+        records.pages = pages;
         yield return 0.3f;
 
         pages.title = UiKit.Label("LevelSelectionTitle", screen.transform, UiKit.Top, new Vector2(0f, -230f), new Vector2(1300f, 120f),
@@ -74,7 +76,10 @@ public static class LevelSelectionScene
         var levelButtons = new Button[count];
         var rings = new GameObject[count];
         for (int i = 0; i < count; i++)
+        {
             (levelButtons[i], rings[i]) = LevelButton(grid.transform, i, buttons);
+            LevelRecordsUi.Decorate(levelButtons[i], LevelButtonSize, records);
+        }
         Pager(grid, numbered.transform, LevelsPerPage, PreviousPageButton, NextPageButton);
         buttons.LevelButtonStyleParents = [grid.gameObject];
         buttons.SelectedLevelButtonStyle = 0;
@@ -130,6 +135,8 @@ public static class LevelSelectionScene
         foreach (var level in levelButtons.Concat(customButtons)) level.onClick.Bind(next.Select);
         buttons.nextButton = next.gameObject;
         pages.nextButton = next.gameObject;
+        var recordsButton = LevelRecordsUi.Build(screen.transform, canvas.transform, records);
+        foreach (var level in levelButtons.Concat(customButtons)) level.onClick.AddSetActive(recordsButton.gameObject, true);
 
         // The page switch, low in the middle: CUSTOM on the numbered page, LEVELS on the Custom page.
         var toCustom = UiKit.Button(CustomButton, numbered.transform, UiKit.Bottom, new Vector2(0f, 100f), new Vector2(400f, 120f), "CUSTOM",

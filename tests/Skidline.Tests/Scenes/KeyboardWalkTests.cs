@@ -88,7 +88,9 @@ public class KeyboardWalkTests
         ["menu exit"] = (() => { var k = Menu(); k.Tap(KeyCode.Escape); return k; }, "ExitNoButton", new[] { "ExitYesButton", "ExitNoButton" }),
         ["level selection"] = (Levels, "LevelButton1", new[] { "LevelButton1", "LevelBackButton", "LevelCustomButton" }),
         ["level chosen"] = (() => { var k = Levels(); k.Tap(KeyCode.Return); return k; }, "LevelNextButton",
-            new[] { "LevelButton1", "LevelBackButton", "LevelCustomButton", "LevelNextButton" }),
+            new[] { "LevelButton1", "LevelBackButton", "LevelCustomButton", "LevelNextButton", "LevelRecordsButton" }),
+        ["level records"] = (() => { var k = Levels(); k.Tap(KeyCode.Return); k.TabTo("LevelRecordsButton"); k.Tap(KeyCode.Return); return k; }, "RecordsCloseButton",
+            new[] { "RecordsCloseButton" }),
         // The Custom page of an empty levels folder: back to the numbered levels is the one thing to do.
         ["custom levels"] = (() => { var k = Levels(); k.TabTo("LevelCustomButton"); k.Tap(KeyCode.Return); return k; }, "LevelNumberedButton",
             new[] { "LevelBackButton", "LevelNumberedButton" }),
