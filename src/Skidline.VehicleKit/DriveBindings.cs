@@ -32,8 +32,8 @@ public enum BindingRefusal
 /// <summary>
 /// Which keys (two per action: a main one and another) and which pad button (one per action) drive each
 /// <see cref="DriveAction"/>. A key or button can serve only one action; binding one that another action uses is
-/// refused and names that action, and keys the game keeps for itself (Escape, P, Enter, Tab, F3, F11, the
-/// mouse) and the pad's Start can never be bound. The sticks and triggers are not bound here: the left stick
+/// refused and names that action, and keys the game keeps for itself (Escape, P, Enter, Tab, G for the ghost,
+/// F3, F11, the mouse) and the pad's Start can never be bound. The sticks and triggers are not bound here: the left stick
 /// steers and the triggers are the pedals, always.
 /// </summary>
 public sealed class DriveBindings
@@ -53,7 +53,7 @@ public sealed class DriveBindings
 
     /// <summary>Keys the game keeps for itself: back, pause, menus, the overlays and the pointer.</summary>
     public static bool IsReservedKey(KeyCode key) => key is KeyCode.None or KeyCode.Escape or KeyCode.P or KeyCode.Return
-        or KeyCode.KeypadEnter or KeyCode.Tab or KeyCode.F3 or KeyCode.F11 or KeyCode.Mouse0 or KeyCode.Mouse1 or KeyCode.Mouse2;
+        or KeyCode.KeypadEnter or KeyCode.Tab or KeyCode.G or KeyCode.F3 or KeyCode.F11 or KeyCode.Mouse0 or KeyCode.Mouse1 or KeyCode.Mouse2;
 
     /// <summary>The pad's Start always pauses.</summary>
     public static bool IsReservedButton(GamepadButton button) => button == GamepadButton.Start;

@@ -45,15 +45,30 @@ public sealed class Canvas : Behaviour
     /// <summary>The canvas's own rectangle (added when missing).</summary>
     public RectTransform rectTransform => gameObject.GetComponent<RectTransform>() ?? gameObject.AddComponent<RectTransform>();
 
+    /// <summary>The smallest canvas, in units, an interface scale above 100 % may leave: full-screen layouts still fit.</summary>
+    public static readonly Vector2 SmallestScaledCanvas = new(1700f, 940f);
+
     /// <summary>
     /// Scale of a window of this size against the reference: exp(½·ln(w/1920) + ½·ln(h/1080)), times the current
-    /// engine's interface scale (<see cref="ScreenState.InterfaceScale"/>).
+    /// engine's interface scale (<see cref="ScreenState.InterfaceScale"/>) — above 100 % only as far as leaves
+    /// the canvas at least <see cref="SmallestScaledCanvas"/>.
     /// </summary>
     public static float ScaleFor(int width, int height)
     {
         float w = System.Math.Max(1, width), h = System.Math.Max(1, height);
+        float fit = MathF.Exp(0.5f * MathF.Log(w / ReferenceResolution.X) + 0.5f * MathF.Log(h / ReferenceResolution.Y));
         float user = EngineContext.CurrentOrNull?.Screen.InterfaceScale ?? 1f;
-        return user * MathF.Exp(0.5f * MathF.Log(w / ReferenceResolution.X) + 0.5f * MathF.Log(h / ReferenceResolution.Y));
+        float s = fit * user;
+        if (user > 1f) s = MathF.Min(s, MathF.Max(fit, MathF.Min(w / SmallestScaledCanvas.X, h / SmallestScaledCanvas.Y)));
+        return s;
+    }
+
+    /// <summary>The interface scale in force in a window of this size (the chosen one, or less where it would not fit).</summary>
+    public static float EffectiveInterfaceScale(int width, int height)
+    {
+        float w = System.Math.Max(1, width), h = System.Math.Max(1, height);
+        float fit = MathF.Exp(0.5f * MathF.Log(w / ReferenceResolution.X) + 0.5f * MathF.Log(h / ReferenceResolution.Y));
+        return ScaleFor(width, height) / fit;
     }
 
     public override void Awake()

@@ -74,9 +74,9 @@ public class GhostCar : Behaviour
 
     public override void Update()
     {
-        if (!Input.GetKeyDown(KeyCode.G)) return;
-        Shown = !Shown;
-        body?.SetActive(Shown);
+        if (Input.GetKeyDown(KeyCode.G)) Shown = !Shown;
+        // The options screen may change the choice too.
+        if (body is not null && body.activeSelf != Shown) body.SetActive(Shown);
     }
 
     public override void LateUpdate()

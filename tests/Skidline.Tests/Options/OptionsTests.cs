@@ -76,7 +76,7 @@ public class OptionsTests
     {
         "master", "music", "effects", "window mode", "window size", "vsync", "frame cap", "quality", "interface scale",
         "dead zone", "linearity", "sensitivity", "bindings", "chase distance", "chase height", "field of view",
-        "speed widening", "camera shake", "focus pause",
+        "speed widening", "camera shake", "focus pause", "ghost",
     };
 
     // What each option is changed to, and how the running game shows it is in force.
@@ -102,6 +102,7 @@ public class OptionsTests
         "speed widening" => (o => o.SpeedWidening = false, g => !OptionsRuntime.Current.Options.SpeedWidening),
         "camera shake" => (o => o.CameraShake = false, g => !OptionsRuntime.Current.Options.CameraShake),
         "focus pause" => (o => o.FocusPause = false, g => !OptionsRuntime.Current.Options.FocusPause),
+        "ghost" => (_ => Skidline.Gameplay.GhostCar.Shown = false, g => !Skidline.Gameplay.GhostCar.Shown),
         _ => throw new ArgumentException(option),
     };
 
@@ -203,5 +204,44 @@ public class OptionsTests
         game.Host.Step(2);
         Assert.Equal(1, lost);
         Assert.True(Near(AudioSystem.For(game.Context).masterVolume, 0.8f));
+    }
+}
+
+public class InterfaceScaleTests
+{
+    [Theory]
+    [InlineData(1920, 1080, 90, 0.90f)]
+    [InlineData(1920, 1080, 110, 1.10f)]
+    [InlineData(1920, 1080, 150, 1.129f)]   // the canvas keeps at least 1700×940 units, so the menus still fit
+    [InlineData(1280, 720, 125, 1.129f)]
+    [InlineData(1280, 800, 110, 1.071f)]    // 16:10 narrows the room: 1280 px hold 1700 units at most
+    [InlineData(3840, 2160, 150, 1.129f)]
+    [InlineData(1280, 720, 100, 1.00f)]
+    public void The_interface_scale_applies_as_far_as_the_window_allows(int width, int height, int percent, float effective)
+    {
+        using var game = new RestartableGame().Launch();
+        game.Context.Screen.Resize(width, height);
+        OptionsRuntime.Current.Change(o => o.InterfaceScale = percent);
+        Assert.Equal(effective, Skidline.Engine.UI.Canvas.EffectiveInterfaceScale(width, height), 2);
+    }
+
+    [Fact]
+    public void A_dialog_too_big_for_the_scaled_window_draws_smaller_and_stays_inside_it()
+    {
+        using var game = new RestartableGame().Launch();
+        game.Context.Screen.Resize(1280, 720);
+        OptionsRuntime.Current.Change(o => o.InterfaceScale = 150);
+        var settings = Skidline.Engine.Objects.GameObject.Find("SettingsButton")!.GetComponent<Skidline.Engine.UI.RectTransform>()!;
+        game.Host!.ScriptedInput.Click(settings.GetScreenCenter());
+        game.Host.Step(30);
+        var options = Skidline.Engine.Objects.GameObject.Find(MainMenuScene.OptionsButton)!.GetComponent<Skidline.Engine.UI.RectTransform>()!;
+        game.Host.ScriptedInput.Click(options.GetScreenCenter());
+        game.Host.Step(30);
+        foreach (var name in new[] { Skidline.Scenes.Ui.OptionsScreen.CloseButton, Skidline.Scenes.Ui.OptionsScreen.Tabs[0], Skidline.Scenes.Ui.OptionsScreen.Tabs[4] })
+        {
+            var c = Skidline.Engine.Objects.GameObject.Find(name)!.GetComponent<Skidline.Engine.UI.RectTransform>()!.GetScreenCenter();
+            Assert.InRange(c.X, 0f, 1280f);
+            Assert.InRange(c.Y, 0f, 720f);
+        }
     }
 }

@@ -276,7 +276,7 @@ public sealed class OptionsScreen : Behaviour
         screen.Choice(display, 2, "OptionVSync", "Vertical sync", () => OnOff(Opt.VSync), _ => Change(o => o.VSync = !o.VSync));
         screen.Choice(display, 3, "OptionFrameCap", "Frame cap", () => CapName(Opt.FrameCap), d => Change(o => o.FrameCap = Step(GameOptions.FrameCaps, o.FrameCap, d)));
         screen.Choice(display, 4, "OptionQuality", "Graphics quality", () => QualityName(Opt.QualityLevel), d => SetQuality(Step(GameOptions.QualityLevels, Opt.QualityLevel, d)));
-        screen.Choice(display, 5, "OptionInterfaceScale", "Interface scale", () => Opt.InterfaceScale + " %",
+        screen.Choice(display, 5, "OptionInterfaceScale", "Interface scale", ScaleName,
             d => Change(o => o.InterfaceScale = Step(GameOptions.InterfaceScales, o.InterfaceScale, d)));
 
         var controls = screen.NewPage("ControlsPage", panel);
@@ -297,6 +297,8 @@ public sealed class OptionsScreen : Behaviour
             v => v.ToString(CultureInfo.InvariantCulture) + "°");
         screen.Choice(camera, 3, "OptionSpeedWidening", "Wider view at speed", () => OnOff(Opt.SpeedWidening), _ => Change(o => o.SpeedWidening = !o.SpeedWidening));
         screen.Choice(camera, 4, "OptionCameraShake", "Camera shake", () => OnOff(Opt.CameraShake), _ => Change(o => o.CameraShake = !o.CameraShake));
+        screen.Choice(camera, 5, "OptionShowGhost", "Ghost of the best run (G)", () => OnOff(Gameplay.GhostCar.Shown),
+            _ => Gameplay.GhostCar.Shown = !Gameplay.GhostCar.Shown);
 
         screen.status = UiKit.Label(StatusText, panel.transform, UiKit.Bottom, new Vector2(0f, 40f), new Vector2(1400f, 56f), "",
             UiPalette.CaptionSize, UiPalette.Coin, TextAnchor.MiddleCenter);
@@ -455,6 +457,14 @@ public sealed class OptionsScreen : Behaviour
     }
 
     // ---------- value names ----------
+
+    // A window too small for the chosen scale says what it can show.
+    private static string ScaleName()
+    {
+        var screen = EngineContext.Current.Screen;
+        int here = (int)MathF.Round(Canvas.EffectiveInterfaceScale(screen.Width, screen.Height) * 100f);
+        return Opt.InterfaceScale + " %" + (here < Opt.InterfaceScale ? " (" + here + " % fits)" : "");
+    }
 
     private static string Percent(int v) => v.ToString(CultureInfo.InvariantCulture) + " %";
 

@@ -124,6 +124,7 @@ public static class UiKit
         var root = Screen(name, parent);
         Paint(root, UiPalette.Scrim);
         var panel = Panel(name + "Panel", root.transform, Center, offset ?? Vector2.Zero, size);
+        panel.gameObject.AddComponent<FitToCanvas>();
         Label(name + "Title", panel.transform, Top, new Vector2(0f, -90f), new Vector2(size.X - 2 * UiPalette.Gap, 110f),
             title, UiPalette.HeadingSize, titleColor ?? UiPalette.TextPrimary, TextAnchor.MiddleCenter, bold: true);
         return (root.gameObject, panel);
