@@ -5,10 +5,11 @@ Each run is a new process that shows one splash frame and quits (`--frames 1`), 
 is at hand, in a window; the figure is the whole process's wall time, the median of several rounds, the ways
 of starting taken in turn within each round so the machine's load falls on all of them alike.
 
-    python3 bench/startup-published.py [--runs N] [--package skidline-<version>-linux-x64.tar.gz]
+    python3 bench/startup-published.py [--runs N] [--package skidline-<version>-linux-x64.tar.gz] [--without-r2r]
 
 Without --package it builds the Linux package first (packaging/build.sh). Needs a Release build of the game
-(`dotnet build -c Release`); window runs need DISPLAY (e.g. under xvfb-run -a -s "-screen 0 1280x720x24").
+(`dotnet build -c Release`); --without-r2r also publishes the same build without ReadyToRun, to show what
+ahead-of-time compiling buys. Window runs need DISPLAY (e.g. under xvfb-run -a -s "-screen 0 1280x720x24").
 The machine is shared and its load is printed: compare figures of one run, not across runs.
 """
 import argparse
@@ -26,6 +27,7 @@ root = os.path.dirname(os.path.dirname(os.path.abspath(__file__)))
 ap = argparse.ArgumentParser()
 ap.add_argument("--runs", type=int, default=9)
 ap.add_argument("--package")
+ap.add_argument("--without-r2r", action="store_true")
 args = ap.parse_args()
 
 work = tempfile.mkdtemp(prefix="skidline-startup-")
@@ -48,6 +50,12 @@ try:
         ("dotnet Skidline.dll (JIT)", ["dotnet", dll]),
         ("published (self-contained, ReadyToRun)", [published]),
     ]
+    if args.without_r2r:
+        plain = os.path.join(work, "plain")
+        subprocess.run(["dotnet", "publish", os.path.join(project, "Skidline.csproj"), "-c", "Release", "-r", "linux-x64",
+                        "--self-contained", "true", "-p:PublishSingleFile=true", "-p:PublishReadyToRun=false",
+                        "-o", plain, "-v", "quiet", "-nologo"], check=True, stdout=subprocess.DEVNULL)
+        ways.append(("published without ReadyToRun", [os.path.join(plain, "Skidline")]))
     modes = [("headless", ["--headless"])]
     if os.environ.get("DISPLAY"):
         modes.append(("window", []))

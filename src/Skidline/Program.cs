@@ -17,6 +17,8 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        // A Windows window program has no console of its own: --help, --version and errors go to the one it was started from.
+        if (OperatingSystem.IsWindows()) Platform.WindowsConsole.AttachToParent();
         // Numbers as text look the same on every machine ("2.5", never "2,5").
         CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
         CultureInfo.DefaultThreadCurrentUICulture = CultureInfo.InvariantCulture;

@@ -256,6 +256,8 @@ public sealed class EventSystem : IEngineSystem
 
         if (s.pressed)
         {
+            // The player took the pointer: a screen still waiting to focus something leaves the focus to it.
+            focusPending = null;
             ev.eligibleForClick = true;
             ev.delta = Vector2.Zero;
             ev.dragging = false;
@@ -412,6 +414,8 @@ public sealed class EventSystem : IEngineSystem
     }
 
     private NavigationScope? focusedScope;
+    // A screen that came up with nothing it could focus yet (a card whose close button waits out a countdown).
+    private NavigationScope? focusPending;
 
     private void ProcessNavigation()
     {
@@ -420,8 +424,10 @@ public sealed class EventSystem : IEngineSystem
         if (!ReferenceEquals(scope, focusedScope))
         {
             focusedScope = scope;
-            if (scope is not null) FocusFirst(scope);
+            focusPending = null;
+            if (scope is not null && !FocusFirst(scope)) focusPending = scope;
         }
+        else if (scope is not null && ReferenceEquals(scope, focusPending) && FocusFirst(scope)) focusPending = null;
         if (scope is null) return;
         var current = currentSelectedGameObject?.GetComponent<Selectable>();
         // The focused widget went away (hidden, locked): its screen's first choice takes over.
@@ -465,10 +471,12 @@ public sealed class EventSystem : IEngineSystem
         }
     }
 
-    private void FocusFirst(NavigationScope scope)
+    /// <summary>Focuses the scope's first choice; false when nothing in it can take the focus yet.</summary>
+    private bool FocusFirst(NavigationScope scope)
     {
         var first = scope.FirstChoice() ?? FirstInTabOrder(scope);
         SetSelectedGameObject(first?.gameObject);
+        return first is not null;
     }
 
     private static Selectable? FirstInTabOrder(NavigationScope scope)

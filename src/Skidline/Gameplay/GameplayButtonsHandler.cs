@@ -192,7 +192,8 @@ public class GameplayButtonsHandler : Behaviour
         bool custom = GameplayController.Instance.Alive()?.IsCustomLevel ?? false;
         if (!custom && s == u - 1) Prefs.SetInt(GameConstants.UnlockedLevels, u + 1);
         if (!custom) Balance.AddTo(GameConstants.TotalCoins, 500);
-        if (rewardText is not null) rewardText.text = RewardLine(Prefs.GetInt(GameConstants.TotalCoins, 0) - coinsAtStart);
+        if (rewardText is not null)
+            rewardText.text = custom ? "Custom levels pay no coins" : RewardLine(Prefs.GetInt(GameConstants.TotalCoins, 0) - coinsAtStart);
         gameCompleteScreen?.SetActive(true);
         ShowInterstitial();
         Post(GameEvent.LevelComplete, s);

@@ -108,6 +108,8 @@ public sealed class HouseAdLayer : Behaviour
         closeLabel = Label(closeRect, "", 40, TextAnchor.MiddleCenter, Panel);
         closeLabel.bold = true;
         scope.firstSelected = closeButton;
+        // The close button wears the interface's focus ring once it can be pressed.
+        Skidline.Scenes.Ui.UiKit.FocusRing(closeButton, 42f);
 
         // Banner: a strip at the top centre, clickable.
         var bannerRect = Place(Node("HouseAdBanner", root), new Vector2(0.5f, 1f), new Vector2(0f, -BannerSize.Y / 2f), BannerSize);

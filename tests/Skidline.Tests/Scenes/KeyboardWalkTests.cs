@@ -256,4 +256,43 @@ public class KeyboardWalkTests
         Assert.True(System.Numerics.Vector3.Distance(start, car.transform.position) > 3f, "the car did not drive");
         Assert.Null(k.Events.activeScope);
     }
+
+    // Space presses on every screen but the garage's, where it stays the camera's key (a glide to the wheels).
+    [Theory]
+    [InlineData("garage", false)]
+    [InlineData("main menu", true)]
+    [InlineData("level exit", true)]
+    public void Space_presses_except_where_the_screen_keeps_it(string screen, bool presses)
+    {
+        var (open, primary, _) = Screens[screen];
+        using var k = open();
+        int pressed = 0;
+        k.Events.currentSelectedGameObject!.GetComponent<Button>()!.onClick.AddListener(() => pressed++);
+        k.Tap(KeyCode.Space);
+        Assert.Equal(presses ? 1 : 0, pressed);
+        if (!presses)
+        {
+            Assert.Equal(primary, k.Focused);
+            var lerp = Skidline.Engine.Objects.Object.FindObjectOfType<Skidline.Cameras.VeloraCameraLerping>()!;
+            Assert.Equal(2, lerp.CurrentIndex);
+            k.Tap(KeyCode.Return);
+            Assert.Equal(1, pressed);
+        }
+    }
+
+    // The ad card's close button waits out a countdown; the moment it can be pressed it has the focus, so
+    // one Enter closes the card (Escape does too).
+    [Fact]
+    public void The_ad_card_focuses_its_close_button_once_it_can_close_and_one_enter_closes_it()
+    {
+        using var k = Menu();
+        k.Tap(KeyCode.Return);
+        k.Until(() => k.Game!.Ads.Card is not null, "no card came");
+        Assert.NotEqual("AdCloseButton", k.Focused);
+        k.Until(() => k.Game!.Ads.Card!.CanClose, "the card never let go");
+        k.Engine.Step(2);
+        Assert.Equal("AdCloseButton", k.Focused);
+        k.Tap(KeyCode.Return);
+        Assert.Null(k.Game!.Ads.Card);
+    }
 }
