@@ -22,10 +22,10 @@ public class RunClock : Behaviour
     [NonSerialized] private int steps;
     [NonSerialized] private int finishMs;
     [NonSerialized] private readonly List<int> splits = new();
-    // The car's body before the current fixed step, to place an entry inside the step.
-    [NonSerialized] private Vector3 bodyBefore;
-    [NonSerialized] private Quaternion rotationBefore = Quaternion.Identity;
-    [NonSerialized] private bool haveBefore;
+    // The car's body before the current fixed step and before the one ahead of it, to place an entry inside a step.
+    [NonSerialized] private Vector3 bodyBefore, bodyTwoBefore;
+    [NonSerialized] private Quaternion rotationBefore = Quaternion.Identity, rotationTwoBefore = Quaternion.Identity;
+    [NonSerialized] private bool haveBefore, haveTwoBefore;
 
     /// <summary>Raised at each checkpoint with its index (0-based) and the split time in ms.</summary>
     public event Action<int, int>? SplitTaken;
@@ -68,7 +68,7 @@ public class RunClock : Behaviour
         steps = 0;
         finishMs = 0;
         splits.Clear();
-        haveBefore = false;
+        haveBefore = haveTwoBefore = false;
     }
 
     public override void FixedUpdate()
@@ -77,6 +77,9 @@ public class RunClock : Behaviour
         elapsed += Time.fixedDeltaTime;
         steps++;
         var body = CarBody();
+        haveTwoBefore = haveBefore;
+        bodyTwoBefore = bodyBefore;
+        rotationTwoBefore = rotationBefore;
         haveBefore = body is not null;
         if (body is null) return;
         bodyBefore = body.position;
@@ -108,36 +111,40 @@ public class RunClock : Behaviour
         Finished?.Invoke(ms);
     }
 
+    // A trigger is found where the shapes already overlap as a step begins, so the entry may lie in the step
+    // before the one that reports it: that step is searched when the car was inside from the start.
     private int EntryMs(Collider? trigger, Collider car)
     {
         double step = Time.fixedDeltaTime;
-        double fraction = haveBefore ? EntryFraction(trigger, car) : 1.0;
-        return ToMs(elapsed - (1.0 - fraction) * step);
+        var body = CarBody();
+        if (body is null || !haveBefore) return ToMs(elapsed);
+        double fraction = EntryFraction(trigger, car, body, bodyBefore, rotationBefore, body.position, body.rotation);
+        if (fraction > 0.0 || !haveTwoBefore) return ToMs(elapsed - (1.0 - fraction) * step);
+        double earlier = EntryFraction(trigger, car, body, bodyTwoBefore, rotationTwoBefore, bodyBefore, rotationBefore);
+        return ToMs(elapsed - step - (1.0 - earlier) * step);
     }
 
     private static int ToMs(double seconds) => (int)Math.Round(Math.Max(0.0, seconds) * 1000.0, MidpointRounding.AwayFromZero);
 
     private Rigidbody? CarBody() => GameplayController.Instance.Alive()?.selectedCar?.GetComponent<Rigidbody>();
 
-    // How far into the step (0–1) the car's collider first touched the trigger's box: the collider's centre moves
-    // on a straight line through the step against the box grown by the collider's own half size.
-    private double EntryFraction(Collider? trigger, Collider car)
+    // How far along a step (0–1) the car's collider first touched the trigger's box: the collider's centre moves on a
+    // straight line between the car's two poses against the box grown by the collider's own half size.
+    private static double EntryFraction(Collider? trigger, Collider car, Rigidbody body, Vector3 fromBody, Quaternion fromRotation,
+        Vector3 toBody, Quaternion toRotation)
     {
-        var body = CarBody();
-        if (body is null || trigger is not BoxCollider box) return 1.0;
-        var bodyAfter = body.position;
-        var rotationAfter = body.rotation;
-        var carCentreAfter = CentreOf(car);
-        var offset = Vector3.Transform(carCentreAfter - bodyAfter, Quaternion.Inverse(rotationAfter));
-        var carCentreBefore = bodyBefore + Vector3.Transform(offset, rotationBefore);
+        if (trigger is not BoxCollider box) return 1.0;
+        // The collider's place on the car, taken from where both are now.
+        var offset = Vector3.Transform(CentreOf(car) - body.position, Quaternion.Inverse(body.rotation));
+        var carFrom = fromBody + Vector3.Transform(offset, fromRotation);
+        var carTo = toBody + Vector3.Transform(offset, toRotation);
 
         var t = trigger.transform;
-        var rotation = t.rotation;
-        var inverse = Quaternion.Inverse(rotation);
+        var inverse = Quaternion.Inverse(t.rotation);
         var boxCentre = t.TransformPoint(box.center);
         var half = Vector3.Abs(box.size * t.lossyScale) * 0.5f + CarHalfExtentsIn(car, inverse);
-        var from = Vector3.Transform(carCentreBefore - boxCentre, inverse);
-        var to = Vector3.Transform(carCentreAfter - boxCentre, inverse);
+        var from = Vector3.Transform(carFrom - boxCentre, inverse);
+        var to = Vector3.Transform(carTo - boxCentre, inverse);
         return SegmentEntry(from, to, half);
     }
 
