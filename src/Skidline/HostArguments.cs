@@ -18,6 +18,7 @@ public sealed class HostArguments
     public bool ShowVersion { get; private set; }
     public string? WriteIconsDir { get; private set; }
     public bool Autopilot { get; private set; }
+    public string? ReplayFile { get; private set; }
     public string? LevelFile { get; private set; }
     public string? ValidateLevelFile { get; private set; }
     public int? Quality { get; private set; }
@@ -48,6 +49,8 @@ public sealed class HostArguments
         "  --autopilot [expert|novice]\n" +
         "                       the car drives each level itself and presses the screens' buttons (demos, soak runs);\n" +
         "                       the novice drives like a new player, its mistakes drawn from --seed\n" +
+        "  --replay FILE        play a recorded run: watch it in the window (Space pause, -/+ speed 0.25x-4x, C free/chase\n" +
+        "                       camera), or with --headless check it: exit 0 verified, 4 diverged, 2 not playable\n" +
         "  --write-icons DIR    write the game's icons (PNGs, .ico, .icns) into DIR and quit\n" +
         "  --version            show the game's version\n" +
         "  --help               show this list\n";
@@ -77,6 +80,10 @@ public sealed class HostArguments
                 case "--autopilot":
                     a.Autopilot = true;
                     if (i + 1 < args.Count && args[i + 1] is "expert" or "novice") a.AutopilotDriver = args[++i];
+                    break;
+                case "--replay":
+                    a.ReplayFile = Next();
+                    if (string.IsNullOrEmpty(a.ReplayFile)) { error = "--replay needs a file"; return a; }
                     break;
                 case "--data-dir":
                     a.DataDir = Next();

@@ -43,6 +43,8 @@ public static class Program
         }
         if (a.WriteIconsDir is not null) return WriteIcons(a.WriteIconsDir);
         if (a.ValidateLevelFile is not null) return Automation.LevelValidation.Run(a.ValidateLevelFile, Console.Out);
+        // A replay plays on a scratch data folder of its own, so it needs no lock on the player's.
+        if (a.ReplayFile is not null) return a.Headless ? Replays.ReplayCommand.Verify(a.ReplayFile) : Replays.ReplayCommand.Watch(a.ReplayFile);
         if (a.LevelFile is not null)
         {
             // A file that cannot be played stops the start with its problems, before any window opens.
@@ -143,6 +145,7 @@ public static class Program
         var control = host.Context.AddSystem(new HeadlessHostControl());
         host.Context.App.QuitRequested += control.Quit;
         if (a.Autopilot) host.Context.AddSystem(new Automation.AutopilotSystem { Driver = a.AutopilotDriver, Seed = a.Seed });
+        var recorder = host.Context.AddSystem(new Replays.ReplayRecorder(host.Context) { Driver = Replays.ReplayRecorder.DriverOf(a.Autopilot, a.AutopilotDriver) });
         if (a.LevelFile is not null) host.Context.AddSystem(new Content.LevelFileOverride(a.LevelFile, watch: false));
         GameScenes.Register(host.Context.Scenes);
         if (a.Quality is { } quality) RenderingState.Of(host.Context).Quality.Set(quality);
@@ -155,6 +158,7 @@ public static class Program
             host.Step();
             frames++;
         }
+        recorder.Flush();
         return failure is null ? 0 : ScriptStopped;
     }
 
@@ -181,6 +185,7 @@ public static class Program
         using (host)
         {
             if (a.Autopilot) host.Context.AddSystem(new Automation.AutopilotSystem { Driver = a.AutopilotDriver, Seed = a.Seed });
+            var recorder = host.Context.AddSystem(new Replays.ReplayRecorder(host.Context) { Driver = Replays.ReplayRecorder.DriverOf(a.Autopilot, a.AutopilotDriver) });
             if (a.LevelFile is not null) host.Context.AddSystem(new Content.LevelFileOverride(a.LevelFile, watch: true));
             GameScenes.Register(host.Context.Scenes);
             if (a.Quality is { } quality) RenderingState.Of(host.Context).Quality.Set(quality);
@@ -203,6 +208,7 @@ public static class Program
                 h.RequestScreenshot(a.ScreenshotPath);
                 return false;
             });
+            recorder.Flush();
             if (failure is not null) return ScriptStopped;
             if (a.ScreenshotPath is not null && host.ScreenshotFailure is { } why)
             {

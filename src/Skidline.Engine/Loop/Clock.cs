@@ -51,4 +51,25 @@ public sealed class Clock
             scale = value;
         }
     }
+
+    /// <summary>Every value of the clock, so a recorded run can start again from the same moment.</summary>
+    public ClockState Capture() => new(time, unscaledTime, realtimeSinceStartup, fixedTime, fixedAccumulator, frameCount, scale, fixedDeltaTime, maximumDeltaTime);
+
+    /// <summary>Puts the clock back to a captured moment (between frames).</summary>
+    public void Restore(in ClockState s)
+    {
+        time = s.Time;
+        unscaledTime = s.UnscaledTime;
+        realtimeSinceStartup = s.RealtimeSinceStartup;
+        fixedTime = s.FixedTime;
+        fixedAccumulator = s.FixedAccumulator;
+        frameCount = s.FrameCount;
+        scale = s.TimeScale;
+        fixedDeltaTime = s.FixedDeltaTime;
+        maximumDeltaTime = s.MaximumDeltaTime;
+    }
 }
+
+/// <summary>A clock's values at one moment between frames.</summary>
+public readonly record struct ClockState(double Time, double UnscaledTime, double RealtimeSinceStartup, double FixedTime,
+    double FixedAccumulator, int FrameCount, float TimeScale, float FixedDeltaTime, float MaximumDeltaTime);

@@ -149,5 +149,12 @@ public class ConventionTests
             Assert.InRange(f, -2f, 2f);
         }
         Assert.Equal(5, a.Range(5, 5));
+
+        // A state read back continues exactly where it was read.
+        var state = a.State;
+        var drawn = Enumerable.Range(0, 50).Select(_ => a.Value()).ToList();
+        var c = new RandomSource(99) { State = state };
+        Assert.Equal(drawn, Enumerable.Range(0, 50).Select(_ => c.Value()));
+        Assert.Throws<ArgumentException>(() => c.State = (0UL, 0UL));
     }
 }
