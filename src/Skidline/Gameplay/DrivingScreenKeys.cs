@@ -45,7 +45,7 @@ public class DrivingScreenKeys : Behaviour
     {
         foreach (var s in screens)
             if (s != null && s.activeInHierarchy) return true;
-        return false;
+        return Buttons?.ScreenUp ?? false;
     }
 
     private static GameplayButtonsHandler? Buttons => GameplayButtonsHandler.Instance.Alive();
