@@ -1,8 +1,153 @@
+using System.Diagnostics;
+using System.Numerics;
+using System.Runtime.InteropServices;
 using Skidline.Engine.Hosts;
+using Skidline.Engine.Rendering;
+using Skidline.Engine.Rendering.Raylib;
+using RL = Raylib_cs;
 
 namespace Skidline.Bench;
 
-internal static class MergedLimit
+/// <summary>
+/// The limit for a frame: the same passes (shadow map, the mirror's picture, the screen picture and its
+/// finish) drawn with plain raylib calls, each pass's geometry merged into one mesh per shader program and
+/// blend state, with the same GPU programs and textures. It leaves out what is not geometry: game logic,
+/// physics and the interface.
+/// </summary>
+internal static unsafe class MergedLimit
 {
-    public static (FrameStats Stats, int DrawCalls) Measure(WindowHost w, int frames) => (new FrameStats(1, 1, 1), 0);
+    private sealed record Group(RL.Material Material, bool Transparent, RL.Mesh Mesh);
+
+    private sealed record Pass(FrameCapture.Pass Source, List<Group> Groups);
+
+    public static (FrameStats Stats, int DrawCalls) Measure(WindowHost w, int frames)
+    {
+        var capture = new FrameCapture();
+        w.Renderer.Capture = capture;
+        w.Step(1f / 30f);
+        w.Renderer.Capture = null;
+        var passes = capture.Passes.Select(p => new Pass(p, Merge(p))).ToList();
+        int calls = passes.Sum(p => p.Groups.Count + (p.Source.Sky is null ? 0 : 1)) + (capture.Finish >= 1 ? 1 : 0);
+
+        for (int i = 0; i < 20; i++) Frame(passes, capture);
+        FrameStats.Readback();
+        var times = new List<double>(frames);
+        var sw = new Stopwatch();
+        for (int i = 0; i < frames; i++)
+        {
+            sw.Restart();
+            Frame(passes, capture);
+            times.Add(sw.Elapsed.TotalMilliseconds);
+        }
+        foreach (var p in passes)
+            foreach (var g in p.Groups) RL.Raylib.UnloadMesh(g.Mesh);
+        return (FrameStats.Of(times), calls);
+    }
+
+    private static void Frame(List<Pass> passes, FrameCapture capture)
+    {
+        RL.Raylib.BeginDrawing();
+        foreach (var pass in passes) Draw(pass);
+        if (capture.Finish == 1)
+        {
+            RL.Rlgl.DisableDepthTest();
+            RL.Rlgl.DisableColorBlend();
+            RL.Raylib.BeginShaderMode(capture.FinishMaterial.Shader);
+            RL.Raylib.DrawTextureRec(capture.Picture, new RL.Rectangle(0, 0, capture.PictureWidth, -capture.PictureHeight), Vector2.Zero, RL.Color.White);
+            RL.Raylib.EndShaderMode();
+            RL.Rlgl.EnableColorBlend();
+        }
+        else if (capture.Finish >= 2)
+        {
+            RL.Rlgl.DrawRenderBatchActive();
+            GlNative.ResolveToScreen(capture.PictureFramebuffer, capture.PictureWidth, capture.PictureHeight);
+        }
+        RL.Raylib.EndDrawing();
+    }
+
+    private static void Draw(Pass pass)
+    {
+        var s = pass.Source;
+        RL.Rlgl.DrawRenderBatchActive();
+        RL.Rlgl.EnableFramebuffer(s.Framebuffer);
+        RL.Rlgl.Viewport(0, 0, s.Width, s.Height);
+        if (s.Kind == FrameCapture.PassKind.Shadow || s.Clear == CameraClearFlags.Depth)
+        {
+            RL.Rlgl.EnableDepthMask();
+            GlNative.ClearDepth();
+        }
+        else RL.Raylib.ClearBackground(s.Background);
+        RL.Raylib.BeginMode3D(new RL.Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, RL.CameraProjection.Perspective));
+        RL.Rlgl.DrawRenderBatchActive();
+        RL.Rlgl.SetMatrixProjection(Matrix4x4.Transpose(s.Projection));
+        RL.Rlgl.SetMatrixModelView(Matrix4x4.Transpose(s.View));
+        RL.Rlgl.EnableBackfaceCulling();
+        RL.Rlgl.EnableDepthTest();
+        GlNative.FrontFace(s.Kind == FrameCapture.PassKind.Shadow || s.Inverted ? GlNative.GL_CCW : GlNative.GL_CW);
+        RL.Rlgl.DisableColorBlend();
+        RL.Rlgl.EnableDepthMask();
+        foreach (var g in pass.Groups)
+            if (!g.Transparent) RL.Raylib.DrawMesh(g.Mesh, g.Material, Matrix4x4.Identity);
+        if (s.Sky is { } sky)
+        {
+            RL.Rlgl.DisableDepthMask();
+            RL.Rlgl.DisableBackfaceCulling();
+            RL.Raylib.DrawMesh(s.SkyQuad, sky, Matrix4x4.Identity);
+            RL.Rlgl.EnableBackfaceCulling();
+        }
+        RL.Rlgl.EnableColorBlend();
+        RL.Rlgl.SetBlendMode(RL.BlendMode.Alpha);
+        RL.Rlgl.DisableDepthMask();
+        foreach (var g in pass.Groups)
+            if (g.Transparent) RL.Raylib.DrawMesh(g.Mesh, g.Material, Matrix4x4.Identity);
+        RL.Rlgl.EnableDepthMask();
+        RL.Raylib.EndMode3D();
+        GlNative.FrontFace(GlNative.GL_CCW);
+        RL.Rlgl.DrawRenderBatchActive();
+        RL.Rlgl.DisableFramebuffer();
+        RL.Rlgl.Viewport(0, 0, RL.Raylib.GetRenderWidth(), RL.Raylib.GetRenderHeight());
+    }
+
+    // One unindexed mesh (no 16-bit limit) per program and blend state, in world space.
+    private static List<Group> Merge(FrameCapture.Pass pass)
+    {
+        var groups = new List<Group>();
+        foreach (var key in pass.Draws.Select(d => (d.Material.Shader.Id, d.Transparent)).Distinct().ToList())
+        {
+            var draws = pass.Draws.Where(d => d.Material.Shader.Id == key.Id && d.Transparent == key.Transparent).ToList();
+            int count = draws.Sum(d => d.Mesh.triangles.Length == 0 ? 0 : d.Mesh.GetTriangles(d.SubMesh).Length);
+            if (count == 0) continue;
+            var m = new RL.Mesh
+            {
+                VertexCount = count,
+                TriangleCount = count / 3,
+                Vertices = (float*)NativeMemory.Alloc((nuint)(count * 3 * sizeof(float))),
+                Normals = (float*)NativeMemory.Alloc((nuint)(count * 3 * sizeof(float))),
+                TexCoords = (float*)NativeMemory.Alloc((nuint)(count * 2 * sizeof(float))),
+                Colors = (byte*)NativeMemory.Alloc((nuint)(count * 4)),
+            };
+            int k = 0;
+            foreach (var d in draws)
+            {
+                var v = d.Mesh.vertices;
+                var n = d.Mesh.normals;
+                var uv = d.Mesh.uv;
+                var tris = d.Mesh.GetTriangles(d.SubMesh);
+                foreach (int i in tris)
+                {
+                    var p = Vector3.Transform(v[i], d.Model);
+                    var nn = Vector3.Normalize(Vector3.TransformNormal(i < n.Length ? n[i] : Vector3.UnitY, d.Model));
+                    var t = i < uv.Length ? uv[i] : Vector2.Zero;
+                    m.Vertices[k * 3] = p.X; m.Vertices[k * 3 + 1] = p.Y; m.Vertices[k * 3 + 2] = p.Z;
+                    m.Normals[k * 3] = nn.X; m.Normals[k * 3 + 1] = nn.Y; m.Normals[k * 3 + 2] = nn.Z;
+                    m.TexCoords[k * 2] = t.X; m.TexCoords[k * 2 + 1] = 1f - t.Y;
+                    m.Colors[k * 4] = m.Colors[k * 4 + 1] = m.Colors[k * 4 + 2] = m.Colors[k * 4 + 3] = 255;
+                    k++;
+                }
+            }
+            RL.Raylib.UploadMesh(ref m, false);
+            groups.Add(new Group(draws[0].Material, key.Transparent, m));
+        }
+        return groups;
+    }
 }

@@ -40,6 +40,7 @@ public static class ShippedFrameBench
         var qualities = new List<int> { 0, 1, 2, 3, 4, 5 };
         bool capped = true;
         string? shots = null;
+        AllocationSampler? sampler = null;
         for (int i = 1; i < args.Length; i++)
         {
             switch (args[i])
@@ -49,6 +50,7 @@ public static class ShippedFrameBench
                 case "--qualities": qualities = args[++i].Split(',').Select(x => int.Parse(x, CultureInfo.InvariantCulture)).ToList(); break;
                 case "--no-cap": capped = false; break;
                 case "--shots": shots = args[++i]; break;
+                case "--alloc": sampler = new AllocationSampler(); break;
             }
         }
 
@@ -59,24 +61,29 @@ public static class ShippedFrameBench
         GameScenes.Register(w.Context.Scenes);
         Console.WriteLine(Header(w));
         int firstRun = Prefs.GetInt(GameConstants.QualityLevel, 0);
-        Console.WriteLine("level quality    median     p95     p99  draws   triangles   limit(med  p95  p99 draws)  game/limit");
+        Console.WriteLine("Frame work time in ms, frame cap off; B/frame = bytes allocated per frame; limit = merged geometry, same passes, plain raylib");
+        Console.WriteLine("level quality    median     p95     p99  draws   triangles B/frame  limit: median   p95     p99  draws  game/limit");
 
         var capRows = new List<string>();
         foreach (int q in qualities)
         {
             foreach (int level in levels)
             {
-                int n = q == firstRun ? frames : frames / 2;
+                int n = q == firstRun || shots is not null ? frames : frames / 2;
                 Drive(w, level, q);
                 RL.Raylib.SetTargetFPS(0);
-                var (stats, draws, tris) = Time(w, n);
+                lock (sampler?.Types ?? new()) sampler?.Types.Clear();
+                var (stats, draws, tris, bytes) = Time(w, n);
+                if (sampler is not null)
+                    lock (sampler.Types)
+                        foreach (var (type, count) in sampler.Types.OrderByDescending(t => t.Value)) Console.WriteLine("  allocated while timed: " + type + " x" + count);
                 string limit = "";
                 if (q == firstRun)
                 {
                     var l = MergedLimit.Measure(w, n / 2);
                     limit = string.Format(CultureInfo.InvariantCulture, "  {0}{1,6}   {2,6:0.00}x", l.Stats.Row(), l.DrawCalls, stats.Median / l.Stats.Median);
                 }
-                Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0,5} {1,7}  {2}{3,7}{4,12}", level + 1, q, stats.Row(), draws, tris) + limit);
+                Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0,5} {1,7}  {2}{3,7}{4,12}{5,8:0}", level + 1, q, stats.Row(), draws, tris, bytes) + limit);
                 if (shots is not null)
                 {
                     Directory.CreateDirectory(shots);
@@ -91,6 +98,8 @@ public static class ShippedFrameBench
             Console.WriteLine("With the shipped cap (60 fps), quality " + firstRun + ": frames per second over real time, frames later than 1/55 s");
             foreach (var row in capRows) Console.WriteLine(row);
         }
+        if (sampler is not null)
+            foreach (var (type, n) in sampler.Types.OrderByDescending(t => t.Value)) Console.WriteLine("  allocated " + type + ": " + n + " samples");
         Console.WriteLine("Load at the end: " + LoadAverage());
         try { Directory.Delete(dir, true); } catch (IOException) { }
         return 0;
@@ -122,17 +131,21 @@ public static class ShippedFrameBench
         QualitySettings.SetQualityLevel(quality);
         w.Context.Scenes.LoadSceneImmediately(GameConstants.Gameplay);
         for (int i = 0; i < 2; i++) w.Step(Step);
-        GameplayButtonsHandler.Instance!.LevelObjectiveOKButtonPressed();
+        var hud = GameplayButtonsHandler.Instance!;
+        hud.LevelObjectiveOKButtonPressed();
+        // Every third start asks for a rating; a player answers it before driving.
+        if (hud.RateUsScreen is { activeInHierarchy: true }) hud.RateUsNoPressed();
         new GameObject("Autopilot").AddComponent<Autopilot>().pressButtons = false;
         for (int i = 0; i < 30; i++) w.Step(Step);
         FrameStats.Readback();
     }
 
-    private static (FrameStats Stats, int Draws, int Triangles) Time(WindowHost w, int n)
+    private static (FrameStats Stats, int Draws, int Triangles, double Bytes) Time(WindowHost w, int n)
     {
         var times = new List<double>(n);
         int draws = 0, tris = 0;
         var sw = new Stopwatch();
+        long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < n; i++)
         {
             sw.Restart();
@@ -141,7 +154,8 @@ public static class ShippedFrameBench
             draws = Math.Max(draws, w.Renderer.DrawCalls);
             tris = Math.Max(tris, w.Renderer.Triangles);
         }
-        return (FrameStats.Of(times), draws, tris);
+        double bytes = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)n;
+        return (FrameStats.Of(times), draws, tris, bytes);
     }
 
     private static string Capped(WindowHost w, int level, int n)

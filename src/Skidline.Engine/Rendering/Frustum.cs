@@ -5,7 +5,8 @@ namespace Skidline.Engine.Rendering;
 /// <summary>The six planes of a view-projection (row-vector, OpenGL clip space); inside is where every plane is ≥ 0.</summary>
 public readonly struct Frustum
 {
-    private readonly Vector4[] planes;
+    // Six fields rather than an array: a frustum is made per camera per frame and must not allocate.
+    private readonly Vector4 left, right, bottom, top, near, far;
 
     public Frustum(Matrix4x4 viewProjection)
     {
@@ -15,7 +16,7 @@ public readonly struct Frustum
         var c2 = new Vector4(m.M12, m.M22, m.M32, m.M42);
         var c3 = new Vector4(m.M13, m.M23, m.M33, m.M43);
         var c4 = new Vector4(m.M14, m.M24, m.M34, m.M44);
-        planes = new[] { c4 + c1, c4 - c1, c4 + c2, c4 - c2, c4 + c3, c4 - c3 };
+        left = c4 + c1; right = c4 - c1; bottom = c4 + c2; top = c4 - c2; near = c4 + c3; far = c4 - c3;
     }
 
     /// <summary>False only when the box lies wholly outside one plane.</summary>
@@ -23,12 +24,13 @@ public readonly struct Frustum
     {
         var c = b.center;
         var e = b.extents;
-        foreach (var p in planes)
-        {
-            float r = e.X * MathF.Abs(p.X) + e.Y * MathF.Abs(p.Y) + e.Z * MathF.Abs(p.Z);
-            float d = p.X * c.X + p.Y * c.Y + p.Z * c.Z + p.W;
-            if (d + r < 0) return false;
-        }
-        return true;
+        return Inside(left, c, e) && Inside(right, c, e) && Inside(bottom, c, e) && Inside(top, c, e) && Inside(near, c, e) && Inside(far, c, e);
+    }
+
+    private static bool Inside(Vector4 p, Vector3 c, Vector3 e)
+    {
+        float r = e.X * MathF.Abs(p.X) + e.Y * MathF.Abs(p.Y) + e.Z * MathF.Abs(p.Z);
+        float d = p.X * c.X + p.Y * c.Y + p.Z * c.Z + p.W;
+        return d + r >= 0;
     }
 }

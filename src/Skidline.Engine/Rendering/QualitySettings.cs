@@ -44,7 +44,10 @@ public sealed class QualityState
 
     public int Level { get; private set; } = 3;
 
-    public QualityLevel Current => Levels[Level];
+    public QualityLevel Current => Trial ?? Levels[Level];
+
+    /// <summary>Settings tried in place of the level's (the bench's ablations); null in the game.</summary>
+    internal QualityLevel? Trial { get; set; }
 
     /// <summary>Raised after the level changes (the window renderer re-applies texture filtering).</summary>
     public event Action<QualityLevel>? Changed;

@@ -43,6 +43,41 @@ public static class RenderList
         into.Sort(Compare);
     }
 
+    /// <summary>Whether anything <paramref name="camera"/> draws samples <paramref name="texture"/> (the same tests as <see cref="Build"/>, no list).</summary>
+    public static bool Shows(Camera camera, RenderingState state, Texture texture)
+    {
+        var viewProj = camera.worldToCameraMatrix * camera.projectionMatrix;
+        var frustum = new Frustum(viewProj);
+        var eye = Vector3.Transform(Vector3.Zero, camera.cameraToWorldMatrix);
+        float reach = System.Math.Min(camera.farClipPlane, state.Quality.Current.DrawDistance);
+        int mask = camera.cullingMask;
+        foreach (var any in state.Renderers)
+        {
+            if (any is not MeshRenderer r || !r.isActiveAndEnabled) continue;
+            if ((mask & (1 << (r.gameObject.layer & 31))) == 0) continue;
+            if (!Samples(r, texture)) continue;
+            var mesh = r.Filter?.sharedMesh;
+            if (mesh is null || !mesh || mesh.vertexCount == 0) continue;
+            var box = mesh.bounds.Transformed(r.transform.localToWorldMatrix);
+            if (!frustum.Intersects(box)) continue;
+            if (Vector3.Distance(eye, box.center) - box.extents.Length() > reach) continue;
+            return true;
+        }
+        return false;
+    }
+
+    private static bool Samples(MeshRenderer r, Texture texture)
+    {
+        foreach (var m in r.Slots)
+        {
+            if (m is null || !m) continue;
+            var props = m.shader.Properties;
+            for (int i = 0; i < props.Count; i++)
+                if (props[i].Type == ShaderPropertyType.Texture && ReferenceEquals(m.GetTexture(props[i].Name), texture)) return true;
+        }
+        return false;
+    }
+
     private static int Compare(DrawItem a, DrawItem b)
     {
         bool at = a.Queue >= 2500, bt = b.Queue >= 2500;

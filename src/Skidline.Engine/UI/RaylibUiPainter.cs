@@ -205,7 +205,8 @@ public sealed class RaylibUiPainter : IUiPainter
     public void PushClip(Rect local)
     {
         float xmin = float.MaxValue, ymin = float.MaxValue, xmax = float.MinValue, ymax = float.MinValue;
-        foreach (var p in new[] { local.min, local.max, new Vector2(local.xMin, local.yMax), new Vector2(local.xMax, local.yMin) })
+        Span<Vector2> corners = stackalloc Vector2[] { local.min, local.max, new Vector2(local.xMin, local.yMax), new Vector2(local.xMax, local.yMin) };
+        foreach (var p in corners)
         {
             var w = Vector2.Transform(p, transform);
             xmin = MathF.Min(xmin, w.X); ymin = MathF.Min(ymin, w.Y);

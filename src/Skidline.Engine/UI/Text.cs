@@ -87,8 +87,25 @@ public sealed class Text : Graphic
         return Lines(r.width, size);
     }
 
-    private List<string> Lines(float width, float size) =>
-        UiFonts.Wrap(value, horizontalOverflow == HorizontalWrapMode.Wrap ? width : 0f, size, bold);
+    // Wrapping splits and joins strings: a text keeps the lines of the widths and sizes it was last drawn at,
+    // so an unchanged label draws without allocating.
+    [NonSerialized] private readonly Dictionary<(float Width, float Size), List<string>> wrapped = new();
+    [NonSerialized] private string? wrappedValue;
+    [NonSerialized] private bool wrappedBold;
+
+    private List<string> Lines(float width, float size)
+    {
+        float w = horizontalOverflow == HorizontalWrapMode.Wrap ? width : 0f;
+        if (!ReferenceEquals(wrappedValue, value) || wrappedBold != bold || wrapped.Count > 16)
+        {
+            wrapped.Clear();
+            wrappedValue = value;
+            wrappedBold = bold;
+        }
+        if (!wrapped.TryGetValue((w, size), out var lines))
+            wrapped[(w, size)] = lines = UiFonts.Wrap(value, w, size, bold);
+        return lines;
+    }
 
     private float Height(List<string> lines, float size) =>
         lines.Count == 0 ? 0f : UiFonts.LineHeight(size) * lineSpacing * (lines.Count - 1) + size;

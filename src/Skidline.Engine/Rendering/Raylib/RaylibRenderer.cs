@@ -22,7 +22,7 @@ public sealed unsafe class RaylibRenderer : RenderSystem, IEngineSystem, IRender
         public RL.Material Material;
         public readonly Dictionary<string, int> Locations = new(StringComparer.Ordinal);
         public (string Name, int Slot, string Default)[] Samplers = Array.Empty<(string, int, string)>();
-        public (ShaderProperty Property, int Location)[] Uniforms = Array.Empty<(ShaderProperty, int)>();
+        public (ShaderProperty Property, int Location, string? TilingOf)[] Uniforms = Array.Empty<(ShaderProperty, int, string?)>();
         public int PassStamp = -1;
         public Material? LastMaterial;
         public int LastRevision;
@@ -63,6 +63,10 @@ public sealed unsafe class RaylibRenderer : RenderSystem, IEngineSystem, IRender
     private readonly ShadowPass shadows = new();
     private readonly ScenePicture picture = new();
     private bool pictureBound, pictureChecked;
+    private readonly Func<Mesh, RL.Mesh[]> uploadParts;
+
+    /// <summary>When set, the next frames' passes are recorded into it (the bench's merged-geometry limit).</summary>
+    internal FrameCapture? Capture;
     private bool shadowsDone;
     private int passStamp;
     private Vector3 eye;
@@ -73,6 +77,7 @@ public sealed unsafe class RaylibRenderer : RenderSystem, IEngineSystem, IRender
 
     public RaylibRenderer(EngineContext context) : base(context)
     {
+        uploadParts = m => Upload(m).Parts;
         GlNative.Load();
         DeviceName = GlNative.RendererName();
         SoftwareRenderer = IsSoftware(DeviceName);
@@ -135,9 +140,19 @@ public sealed unsafe class RaylibRenderer : RenderSystem, IEngineSystem, IRender
         var casterShader = State.FindShader("Hidden/ShadowCaster");
         if (casterShader is null) return;
         var caster = Program(casterShader);
-        shadows.Render(State, Camera.main ?? camera, sun, m => Upload(m).Parts, caster.Material);
+        shadows.Render(State, Camera.main ?? camera, sun, uploadParts, caster.Material);
         DrawCalls += shadows.DrawCalls;
         Triangles += shadows.Triangles;
+        if (Capture is not null && shadows.Active)
+        {
+            var pass = new FrameCapture.Pass
+            {
+                Kind = FrameCapture.PassKind.Shadow, Framebuffer = shadows.Framebuffer, Width = shadows.Size, Height = shadows.Size,
+                View = Matrix4x4.Identity, Projection = shadows.LightViewProjection,
+            };
+            foreach (var (mesh, sub, model) in shadows.Casters) pass.Draws.Add(new(mesh, sub, model, caster.Material, false));
+            Capture.Passes.Add(pass);
+        }
     }
 
     protected override void RenderCamera(Camera camera)
@@ -146,6 +161,8 @@ public sealed unsafe class RaylibRenderer : RenderSystem, IEngineSystem, IRender
         var target = camera.targetTexture;
         RL.Rlgl.DrawRenderBatchActive();
         bool toTexture = target is not null && target;
+        // A picture nothing on screen shows this frame (the lake behind the car) keeps its last content.
+        if (toTexture && !ShownOnScreen(target!)) return;
         if (toTexture) RL.Raylib.BeginTextureMode(Target(target!));
         else BindPicture();
 
@@ -186,6 +203,14 @@ public sealed unsafe class RaylibRenderer : RenderSystem, IEngineSystem, IRender
         RenderList.Build(camera, State, items);
         // A picture for a surface (the mirror) leaves out what would be a speck in it, and draws without shadows.
         if (offscreen) DropSpecks(camera);
+        var captured = Capture is null ? null : new FrameCapture.Pass
+        {
+            Kind = FrameCapture.PassKind.Camera, View = view, Projection = proj, Inverted = State.InvertCulling,
+            Clear = camera.clearFlags, Background = ToRaylib(camera.backgroundColor),
+            Framebuffer = toTexture ? Target(target!).Id : pictureBound ? picture.Framebuffer : 0,
+            Width = toTexture ? target!.width : RL.Raylib.GetRenderWidth(), Height = toTexture ? target!.height : RL.Raylib.GetRenderHeight(),
+        };
+        if (captured is not null) Capture!.Passes.Add(captured);
         int lodBefore = State.GlobalMaximumLod;
         if (offscreen) State.GlobalMaximumLod = System.Math.Min(lodBefore, State.Quality.Current.OffscreenDetail);
         try
@@ -213,8 +238,15 @@ public sealed unsafe class RaylibRenderer : RenderSystem, IEngineSystem, IRender
                     blending = transparent;
                 }
                 Draw(item);
+                if (captured is not null && item.Material.shader is { } sh)
+                    captured.Draws.Add(new(item.Mesh, item.SubMesh, item.Model, Program(sh).Material, transparent));
             }
             if (!skyDone) DrawSky(sky!, camera);
+            if (captured is not null && sky is not null)
+            {
+                captured.Sky = Program(sky.shader).Material;
+                captured.SkyQuad = Upload(skyQuad!).Parts[0];
+            }
         }
         finally
         {
@@ -232,6 +264,16 @@ public sealed unsafe class RaylibRenderer : RenderSystem, IEngineSystem, IRender
             RL.Rlgl.DisableFramebuffer();
             RL.Rlgl.Viewport(0, 0, RL.Raylib.GetRenderWidth(), RL.Raylib.GetRenderHeight());
         }
+    }
+
+    private bool ShownOnScreen(RenderTexture texture)
+    {
+        foreach (var cam in State.Cameras)
+        {
+            if (!cam || !cam.isActiveAndEnabled || cam.targetTexture is { } t && t) continue;
+            if (RenderList.Shows(cam, State, texture)) return true;
+        }
+        return false;
     }
 
     // Screen cameras draw into the off-screen picture when the quality level smooths edges.
@@ -253,6 +295,15 @@ public sealed unsafe class RaylibRenderer : RenderSystem, IEngineSystem, IRender
         if (!pictureChecked || !pictureBound) return;
         pictureBound = false;
         RL.Rlgl.DrawRenderBatchActive();
+        if (Capture is not null)
+        {
+            Capture.Finish = picture.Samples;
+            Capture.Picture = picture.Texture;
+            Capture.PictureFramebuffer = picture.Framebuffer;
+            Capture.PictureWidth = picture.Width;
+            Capture.PictureHeight = picture.Height;
+            if (State.FindShader("Hidden/Fxaa") is { } f) Capture.FinishMaterial = Program(f).Material;
+        }
         if (picture.Samples >= 2)
         {
             picture.Resolve();
@@ -389,7 +440,10 @@ public sealed unsafe class RaylibRenderer : RenderSystem, IEngineSystem, IRender
         }
         if (p.LocSunDir >= 0)
         {
-            var sun = s.Sun is { } l && l ? l : State.Lights.FirstOrDefault(x => x.isActiveAndEnabled);
+            var sun = s.Sun is { } l && l ? l : null;
+            if (sun is null)
+                foreach (var x in State.Lights)
+                    if (x.isActiveAndEnabled) { sun = x; break; }
             var dir = sun is null ? Vector3.Normalize(new Vector3(0.3f, 0.6f, 0.7f)) : -Vector3.Normalize(sun.transform.forward);
             SetVec3(p.LocSunDir, dir);
         }
@@ -404,7 +458,7 @@ public sealed unsafe class RaylibRenderer : RenderSystem, IEngineSystem, IRender
         p.LastMaterial = m;
         p.LastRevision = m.Revision;
         RL.Rlgl.EnableShader(p.Shader.Id);
-        foreach (var (prop, loc) in p.Uniforms)
+        foreach (var (prop, loc, tilingOf) in p.Uniforms)
         {
             switch (prop.Type)
             {
@@ -414,7 +468,7 @@ public sealed unsafe class RaylibRenderer : RenderSystem, IEngineSystem, IRender
                 case ShaderPropertyType.Vector:
                     var v = m.GetVector(prop.Name);
                     // Render textures are stored bottom-up, code-made ones top-down: flip a render texture's tiling.
-                    if (prop.Name.EndsWith("_ST", StringComparison.Ordinal) && m.GetTexture(prop.Name[..^3]) is RenderTexture)
+                    if (tilingOf is not null && m.GetTexture(tilingOf) is RenderTexture)
                         v = new Vector4(v.X, -v.Y, v.Z, 1f - v.W);
                     SetVec4(loc, v);
                     break;
@@ -476,7 +530,7 @@ public sealed unsafe class RaylibRenderer : RenderSystem, IEngineSystem, IRender
         if (!RL.Raylib.IsShaderValid(s) || s.Id == RL.Rlgl.GetShaderIdDefault()) return null;
         var p = new GpuProgram { Shader = s };
         var samplers = new List<(string, int, string)>();
-        var uniforms = new List<(ShaderProperty, int)>();
+        var uniforms = new List<(ShaderProperty, int, string?)>();
         foreach (var prop in shader.Properties)
         {
             int loc = p.Loc(prop.Name);
@@ -488,7 +542,8 @@ public sealed unsafe class RaylibRenderer : RenderSystem, IEngineSystem, IRender
                 s.Locs[MapLocBase + slot] = loc;
                 samplers.Add((prop.Name, slot, prop.DefaultTexture));
             }
-            else uniforms.Add((prop, loc));
+            // A texture's tiling ("_MainTex_ST") names its texture once here, not on every draw.
+            else uniforms.Add((prop, loc, prop.Name.EndsWith("_ST", StringComparison.Ordinal) ? prop.Name[..^3] : null));
         }
         p.Samplers = samplers.ToArray();
         int shadowLoc = p.Loc("_ShadowMap");

@@ -14,6 +14,10 @@ internal sealed class ShadowPass : IDisposable
 
     public int Size { get; private set; }
 
+    /// <summary>The map's framebuffer and the casters drawn into it last (the bench's capture reads them).</summary>
+    public uint Framebuffer => fbo;
+    public IReadOnlyList<(Mesh Mesh, int SubMesh, Matrix4x4 Model)> Casters => casters;
+
     /// <summary>World to the shadow map's clip space (row-vector).</summary>
     public Matrix4x4 LightViewProjection { get; private set; }
 

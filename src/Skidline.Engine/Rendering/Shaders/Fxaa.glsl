@@ -27,24 +27,23 @@ void main()
 {
     vec2 t = _TexelSize.xy;
     vec3 m = texture(_MainTex, uv).rgb;
+    // Four lookups between pixels: each blends a 2×2 block, so five lookups see the 3×3 neighbourhood.
+    float nw = luma(texture(_MainTex, uv + vec2(-0.5, -0.5) * t).rgb);
+    float ne = luma(texture(_MainTex, uv + vec2(0.5, -0.5) * t).rgb);
+    float sw = luma(texture(_MainTex, uv + vec2(-0.5, 0.5) * t).rgb);
+    float se = luma(texture(_MainTex, uv + vec2(0.5, 0.5) * t).rgb);
     float lm = luma(m);
-    float nw = luma(texture(_MainTex, uv + vec2(-1.0, -1.0) * t).rgb);
-    float ne = luma(texture(_MainTex, uv + vec2(1.0, -1.0) * t).rgb);
-    float sw = luma(texture(_MainTex, uv + vec2(-1.0, 1.0) * t).rgb);
-    float se = luma(texture(_MainTex, uv + vec2(1.0, 1.0) * t).rgb);
     float lo = min(lm, min(min(nw, ne), min(sw, se)));
     float hi = max(lm, max(max(nw, ne), max(sw, se)));
-    if (hi - lo < max(0.04, hi * 0.125))
+    if (hi - lo < max(0.05, hi * 0.15))
     {
         finalColor = vec4(m, 1.0);
         return;
     }
+    // Across the edge the brightness changes fastest: blend along it, over up to four pixels.
     vec2 dir = vec2(-((nw + ne) - (sw + se)), (nw + sw) - (ne + se));
-    float reduce = max((nw + ne + sw + se) * 0.03125, 0.0078125);
-    float scale = 1.0 / (min(abs(dir.x), abs(dir.y)) + reduce);
-    dir = clamp(dir * scale, vec2(-8.0), vec2(8.0)) * t;
+    float scale = 1.0 / (min(abs(dir.x), abs(dir.y)) + max((nw + ne + sw + se) * 0.03125, 0.0078125));
+    dir = clamp(dir * scale, vec2(-4.0), vec2(4.0)) * t;
     vec3 a = 0.5 * (texture(_MainTex, uv - dir * (1.0 / 6.0)).rgb + texture(_MainTex, uv + dir * (1.0 / 6.0)).rgb);
-    vec3 b = a * 0.5 + 0.25 * (texture(_MainTex, uv - dir * 0.5).rgb + texture(_MainTex, uv + dir * 0.5).rgb);
-    float lb = luma(b);
-    finalColor = vec4(lb < lo || lb > hi ? a : b, 1.0);
+    finalColor = vec4(a, 1.0);
 }
