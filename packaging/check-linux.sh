@@ -28,7 +28,7 @@ echo "== checking $(basename "$package")"
 mkdir -p "$work/un packed"
 tar -xzf "$package" -C "$work/un packed"
 game="$work/un packed/skidline-$version-linux-x64"
-for f in Skidline libraylib.so PRIVACY.md skidline.desktop install.sh uninstall.sh icons/skidline-16.png icons/skidline-512.png; do
+for f in Skidline libraylib.so PRIVACY.md README.txt skidline.desktop install.sh uninstall.sh icons/skidline-16.png icons/skidline-512.png; do
     [ -e "$game/$f" ] || fail "the package lacks $f"
 done
 [ -x "$game/Skidline" ] || fail "Skidline is not executable"
