@@ -21,6 +21,7 @@ public static class TimeTrialUi
     {
         var completeScreen = buttons.gameCompleteScreen!;
         systems.AddComponent<RunClock>();
+        systems.AddComponent<GhostLoader>();
         var restart = systems.AddComponent<InstantRestart>();
         foreach (var screen in new[] { buttons.levelObjectiveScreen, buttons.RateUsScreen, back.ExitDialogue })
             if (screen is not null) restart.blockingScreens.Add(screen);
