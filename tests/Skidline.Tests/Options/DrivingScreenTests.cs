@@ -46,6 +46,26 @@ public class DrivingScreenTests
     }
 
     [Fact]
+    public void The_options_screen_over_the_pause_screen_keeps_P_and_Escape_to_itself()
+    {
+        using var run = Driving();
+        var input = run.Engine.Host.ScriptedInput;
+        input.Tap(KeyCode.P);
+        run.Step(3);
+        run.Click(GameplayScene.PauseOptionsButton);
+        Assert.True(run.Shown(Skidline.Scenes.Ui.OptionsScreen.ScreenName));
+        input.Tap(KeyCode.P);
+        run.Step(3);
+        Assert.True(run.Shown(GameplayScene.PauseScreen));
+        Assert.True(run.Shown(Skidline.Scenes.Ui.OptionsScreen.ScreenName));
+        input.Tap(KeyCode.Escape);
+        run.Step(3);
+        Assert.False(run.Shown(Skidline.Scenes.Ui.OptionsScreen.ScreenName));
+        Assert.False(run.Shown(GameplayScene.ExitDialog));
+        Assert.True(run.Shown(GameplayScene.PauseScreen));
+    }
+
+    [Fact]
     public void Losing_the_focus_pauses_without_counting_a_pause_press()
     {
         var display = new FakeDisplay();
