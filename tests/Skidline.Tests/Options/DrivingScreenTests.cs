@@ -136,6 +136,20 @@ public class DrivingScreenTests
     }
 
     [Fact]
+    public void A_level_reached_by_keys_starts_without_the_touch_controls()
+    {
+        using var run = new GameplayRun();
+        run.Start();
+        var input = run.Engine.Host.ScriptedInput;
+        input.Tap(KeyCode.Return);          // GO! by the keys
+        run.Step(3);
+        Assert.False(run.Shown(GameplayScene.ObjectiveScreen));
+        run.Engine.Context.Scenes.LoadSceneImmediately(Skidline.Core.GameConstants.Gameplay);
+        run.Step(2);
+        Assert.Equal(0f, run.Find(GameplayScene.DrivingControls)!.GetComponent<TouchControlsFade>()!.Shown);
+    }
+
+    [Fact]
     public void Touch_controls_fade_after_keyboard_driving_and_come_back_at_a_touch()
     {
         using var run = Driving();
