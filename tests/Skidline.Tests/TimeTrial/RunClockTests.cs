@@ -48,6 +48,12 @@ public class RunClockTests
         var card = h.Hud.gameCompleteScreen!.GetComponent<RunResults>()!;
         Assert.Equal(RunTimeText.Format(ms), card.timeText!.text);
         Assert.Equal("FIRST RECORD!", card.recordText!.text);
+        // The medal follows the level file's times: the expert autopilot set the author time, so it earns a top medal.
+        Assert.True(info.medals.IsSet);
+        var medal = info.medals.Award(ms);
+        Assert.True(medal >= Medal.Gold, "the expert's own run earned " + medal);
+        Assert.Equal(RunResults.MedalName(medal) + " MEDAL", card.medalText!.text);
+        Assert.Equal(medal, best.Medal);
     }
 
     [Theory]
