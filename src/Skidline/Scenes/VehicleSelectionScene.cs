@@ -373,8 +373,11 @@ public static class VehicleSelectionScene
             BuildStore();
             shop.vehicles.AddRange(lockedItems);
             for (int i = 1; i < panels.Count; i++) panels[i].SetActive(false);
-            // PLAY has the focus on the main panel, PAINT on the customisation menu, the back arrow elsewhere.
-            Focus(canvas.gameObject, mainPlay!, firstCustomize!);
+            // PLAY has the focus on the main panel, PAINT on the customisation menu, the first choice on the paint,
+            // tint and wheel panels, the back arrow on the dashboard.
+            Focus(canvas.gameObject, mainPlay!, [firstCustomize!, .. firstChoices]);
+            // The back key does what the shown back arrow does: the garage's own on the main panel, a panel's elsewhere.
+            BackKey(canvas.gameObject, [back, .. panelBacks]);
         }
 
         // Coin and gem chips at the top right: the counting labels, the floating "-price" label and the store button.
@@ -450,11 +453,14 @@ public static class VehicleSelectionScene
 
         private Button? mainPlay, firstCustomize;
 
+        private readonly List<Selectable> panelBacks = new(), firstChoices = new();
+
         private void PanelBack(Transform panel, int to)
         {
             var b = PinnedButton(PanelBackButton, panel, TopLeft, new Vector2(40f, -40f), new Vector2(UiPalette.IconButtonSize, UiPalette.IconButtonSize),
                 null, ButtonKind.Neutral, Sprite.Icon(SpriteIcon.ArrowLeft));
             b.onClick.Bind(selection.ChangePanel, to);
+            panelBacks.Add(b);
         }
 
         private void BuildCustomize(Transform panel)
@@ -504,6 +510,7 @@ public static class VehicleSelectionScene
                 var swatch = PinnedButton(prefix + "Button" + i, root.transform, Top, new Vector2(0f, -16f), new Vector2(180f, 180f), null, ButtonKind.Neutral);
                 swatch.rectTransform.pivot = new Vector2(0.5f, 1f);
                 swatch.onClick.Bind(select, i);
+                if (i == 0) firstChoices.Add(swatch);
                 face(swatch.transform, new Vector2(150f, 150f), false);
                 var name = PinnedLabel("Caption", root.transform, Top, new Vector2(0f, -200f), new Vector2(cell, 44f), caption(i), UiPalette.CaptionSize, UiPalette.TextSecondary);
                 name.rectTransform.pivot = new Vector2(0.5f, 1f);
@@ -517,6 +524,8 @@ public static class VehicleSelectionScene
 
                 var buy = PinnedButton("Buy" + prefix + i, root.transform, Bottom, new Vector2(0f, 8f), new Vector2(cell - 20f, 74f), null, ButtonKind.Primary);
                 buy.rectTransform.pivot = new Vector2(0.5f, 0f);
+                // Greyed out when the balance is short, it still takes the focus, so Enter says why as a press does.
+                buy.focusWhenDisabled = true;
                 var coin = Pin("Coin", buy.transform, new Vector2(0f, 0.5f), new Vector2(18f, 0f), new Vector2(50f, 50f), new Vector2(0f, 0.5f));
                 Picture(coin.gameObject, UiIcons.Get(UiIcon.Coin), Color.white);
                 var price = PinnedLabel("Price", buy.transform, new Vector2(0f, 0.5f), new Vector2(78f, 0f), new Vector2(cell - 110f, 70f), "", UiPalette.BodySize, UiPalette.TextOnAccent, TextAnchor.MiddleLeft, bold: true);
@@ -665,6 +674,7 @@ public static class VehicleSelectionScene
 
             // Its own keys while it is in view (parked off to the right, it takes none).
             panel.gameObject.AddComponent<NavigationScope>().firstSelected = close;
+            BackKey(panel.gameObject, close);
             shop = panel.gameObject.AddComponent<Shop>();
             shop.store = panel.gameObject;
             shop.shopCoinsText = shopCoins;
