@@ -6,8 +6,8 @@
 # With no system named it builds all four into DIR (default: artifacts/ at the repository's root):
 #   skidline-<version>-linux-x64.tar.gz   a folder with the executable, libraylib.so, icons, menu entry, install.sh
 #   skidline-<version>-win-x64.zip        Skidline.exe (one file) with raylib.dll and skidline.ico beside it
-#   skidline-<version>-osx-arm64.zip      Skidline.app
-#   skidline-<version>-osx-x64.zip        Skidline.app
+#   skidline-<version>-osx-arm64.zip      Skidline.app and a README.txt on opening it
+#   skidline-<version>-osx-x64.zip        the same for Intel Macs
 # Every package is self-contained (no .NET to install) and compiled ahead of time (ReadyToRun) for a quick start.
 set -euo pipefail
 root=$(cd "$(dirname "$0")/.." && pwd)
@@ -70,6 +70,7 @@ for rid in "${rids[@]}"; do
             mkdir -p "$dir/icons"
             cp "$work/icons"/skidline-*.png "$dir/icons/"
             cp "$here/linux/skidline.desktop" "$dir/"
+            sed -e "s/@VERSION@/$version/g" "$here/linux/README.txt" > "$dir/README.txt"
             install -m 755 "$here/linux/install.sh" "$here/linux/uninstall.sh" "$dir/"
             chmod 755 "$dir/Skidline" "$dir/libraylib.so"
             archive="$out/$name.tar.gz"
@@ -79,6 +80,8 @@ for rid in "${rids[@]}"; do
             dir="$work/$name"
             publish "$rid" "$dir"
             cp "$work/icons/skidline.ico" "$dir/"
+            # Windows' Notepad before 2018 wants CRLF line ends.
+            sed -e "s/@VERSION@/$version/g" -e 's/$/\r/' "$here/windows/README.txt" > "$dir/README.txt"
             archive="$out/$name.zip"
             zipup "$dir" "$archive"
             ;;
@@ -90,11 +93,13 @@ for rid in "${rids[@]}"; do
             minos=$(python3 "$here/macho_minos.py" "$app"/Contents/MacOS/Skidline "$app"/Contents/MacOS/*.dylib)
             sed -e "s/@VERSION@/$version/g" -e "s/@MINOS@/$minos/g" "$here/macos/Info.plist" > "$app/Contents/Info.plist"
             printf 'APPL????' > "$app/Contents/PkgInfo"
+            arch=$([ "$rid" = osx-arm64 ] && echo "Apple silicon" || echo "Intel")
+            sed -e "s/@VERSION@/$version/g" -e "s/@MINOS@/$minos/g" -e "s/@ARCH@/$arch/g" "$here/macos/README.txt" > "$work/$name/README.txt"
             chmod 755 "$app/Contents/MacOS/Skidline"
             # The SDK signs the executable ad hoc; where Apple's codesign is at hand, seal the whole bundle too.
             if command -v codesign >/dev/null 2>&1; then codesign --force --deep --sign - "$app"; fi
             archive="$out/$name.zip"
-            (cd "$work/$name" && zipup "Skidline.app" "$archive")
+            (cd "$work/$name" && zipup "Skidline.app" "$archive" && touch -d "@$stamp" README.txt && zip -qX "$archive" README.txt)
             ;;
     esac
     echo "   $archive ($(du -h "$archive" | cut -f1))"

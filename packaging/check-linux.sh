@@ -1,7 +1,8 @@
 #!/usr/bin/env bash
 # Checks the Linux download as a player gets it: builds skidline-<version>-linux-x64.tar.gz, unpacks it in a
 # temporary folder whose name has a space, and, with no .NET on PATH, runs the unpacked game headless and in a
-# window under Xvfb (its screenshot must show a picture), checks that it wrote nothing beside itself, then
+# window under Xvfb (its screenshot must show a picture), checks that it wrote nothing beside itself and keeps
+# its saves in the player's folders, then
 # installs it into a temporary HOME (the menu entry must pass desktop-file-validate) and uninstalls it.
 #
 #   bash packaging/check-linux.sh [--package FILE]     (with --package, checks that archive instead of building)
@@ -28,7 +29,7 @@ echo "== checking $(basename "$package")"
 mkdir -p "$work/un packed"
 tar -xzf "$package" -C "$work/un packed"
 game="$work/un packed/skidline-$version-linux-x64"
-for f in Skidline libraylib.so PRIVACY.md skidline.desktop install.sh uninstall.sh icons/skidline-16.png icons/skidline-512.png; do
+for f in Skidline libraylib.so PRIVACY.md README.txt skidline.desktop install.sh uninstall.sh icons/skidline-16.png icons/skidline-512.png; do
     [ -e "$game/$f" ] || fail "the package lacks $f"
 done
 [ -x "$game/Skidline" ] || fail "Skidline is not executable"
@@ -92,9 +93,15 @@ player xvfb-run -a -s "-screen 0 1280x720x24" "$game/Skidline" --data-dir "$work
 python3 "$here/png_check.py" "$work/shot.png" || fail "the screenshot is blank"
 if grep -E "Exception|Unhandled" "$work/headless.log" "$work/level.log" "$work/window.log"; then fail "a run logged an exception"; fi
 
+echo "-- headless without --data-dir: the saves go to the player's folders"
+[ -z "$(ls -A "$work/home")" ] || { find "$work/home"; fail "the runs with --data-dir wrote into HOME"; }
+mkdir -p "$work/own home"
+player env HOME="$work/own home" XDG_DATA_HOME= XDG_STATE_HOME= "$game/Skidline" --headless --frames 120 > "$work/own.log" 2>&1 \
+    || { cat "$work/own.log"; fail "the headless run without --data-dir failed"; }
+[ -d "$work/own home/.local/share/skidline" ] || { find "$work/own home"; fail "no save folder in ~/.local/share/skidline"; }
+
 after=$(cd "$game" && find . -printf '%p %s %T@\n' | sort)
 [ "$before" = "$after" ] || { diff <(echo "$before") <(echo "$after") || true; fail "the game changed files in its own folder"; }
-[ -z "$(ls -A "$work/home")" ] || { find "$work/home"; fail "the runs with --data-dir wrote into HOME"; }
 
 echo "-- install.sh and uninstall.sh into a temporary HOME"
 home="$work/home of a player"

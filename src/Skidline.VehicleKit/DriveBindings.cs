@@ -48,6 +48,9 @@ public sealed class DriveBindings
 
     public DriveBindings() => ResetToDefaults();
 
+    /// <summary>Goes up with every change, so a prompt knows when to write itself again.</summary>
+    public int Version { get; private set; }
+
     /// <summary>Every action, in the order the controls page lists them.</summary>
     public static IReadOnlyList<DriveAction> Actions => actions;
 
@@ -132,6 +135,7 @@ public sealed class DriveBindings
             return BindingRefusal.InUse;
         }
         keys[(int)action, slot] = key;
+        Version++;
         return BindingRefusal.None;
     }
 
@@ -139,6 +143,7 @@ public sealed class DriveBindings
     public void ClearKey(DriveAction action, int slot)
     {
         if ((uint)slot < KeySlots && (uint)action < (uint)actions.Length) keys[(int)action, slot] = KeyCode.None;
+        Version++;
     }
 
     /// <summary>Gives the action a pad button; refused like <see cref="TryBindKey"/>.</summary>
@@ -154,6 +159,7 @@ public sealed class DriveBindings
             return BindingRefusal.InUse;
         }
         pad[(int)action] = button;
+        Version++;
         return BindingRefusal.None;
     }
 
@@ -164,6 +170,7 @@ public sealed class DriveBindings
             for (int s = 0; s < KeySlots; s++) keys[(int)a, s] = DefaultKey(a, s);
             pad[(int)a] = DefaultButton(a);
         }
+        Version++;
     }
 
     public bool IsDefault
@@ -281,5 +288,6 @@ public sealed class DriveBindings
     {
         Array.Copy(other.keys, keys, keys.Length);
         Array.Copy(other.pad, pad, pad.Length);
+        Version++;
     }
 }

@@ -11,9 +11,12 @@ namespace Skidline.Tests;
 /// </summary>
 public sealed class GameTestEngine : IDisposable
 {
-    public GameTestEngine(int seed = 1)
+    /// <param name="seed">The run's seed.</param>
+    /// <param name="dataDir">A data folder of the caller's, kept afterwards (two runs on one folder); a fresh one when null.</param>
+    public GameTestEngine(int seed = 1, string? dataDir = null)
     {
-        DataDir = Path.Combine(Path.GetTempPath(), "skidline-game-test-" + Guid.NewGuid().ToString("N"));
+        ownsDataDir = dataDir is null;
+        DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "skidline-game-test-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataDir);
         Host = new HeadlessHost(new EngineOptions
         {
@@ -24,6 +27,8 @@ public sealed class GameTestEngine : IDisposable
             Seed = seed,
         });
     }
+
+    private readonly bool ownsDataDir;
 
     public HeadlessHost Host { get; }
     public EngineContext Context => Host.Context;
@@ -49,6 +54,7 @@ public sealed class GameTestEngine : IDisposable
     public void Dispose()
     {
         Host.Dispose();
+        if (!ownsDataDir) return;
         try { Directory.Delete(DataDir, recursive: true); } catch (IOException) { }
     }
 }

@@ -72,6 +72,13 @@ public sealed class InputSnapshot
         GamepadConnected = false;
     }
 
+    /// <summary>True when the same keys and mouse buttons are held in both (cheap: for recorders that store only changes).</summary>
+    public bool SameKeys(InputSnapshot other) => Keys.AsSpan().SequenceEqual(other.Keys);
+
+    /// <summary>True when the gamepad reads the same in both: connected, buttons and axes.</summary>
+    public bool SamePad(InputSnapshot other) =>
+        GamepadConnected == other.GamepadConnected && PadButtons.AsSpan().SequenceEqual(other.PadButtons) && PadAxes.AsSpan().SequenceEqual(other.PadAxes);
+
     public void CopyFrom(InputSnapshot other)
     {
         Array.Copy(other.Keys, Keys, Keys.Length);

@@ -58,6 +58,14 @@ public sealed partial class PhysicsWorld : IDisposable
     /// <summary>The Jitter world (for measurements; scene code goes through the components).</summary>
     public World World { get; }
 
+    /// <summary>The rigid bodies that move, in the world's own order (the same in every run of the same scene).</summary>
+    public void GetMovingBodies(List<Rigidbody> into)
+    {
+        into.Clear();
+        foreach (var b in moving)
+            if (b.Owner is { } rb) into.Add(rb);
+    }
+
     /// <summary>Number of bodies (rigid bodies plus static colliders).</summary>
     public int BodyCount => bodies.Count;
 

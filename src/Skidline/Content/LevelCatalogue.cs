@@ -24,7 +24,7 @@ public static class LevelCatalogue
     /// <summary>Most custom levels listed.</summary>
     public const int MaxCustomLevels = 200;
 
-    private static IReadOnlyList<LevelEntry>? shipped;
+    private static IReadOnlyList<LevelEntry>? shipped, shippedRefused;
     private static readonly object Gate = new();
 
     public static string ShippedFolder => Path.Combine(AppContext.BaseDirectory, ShippedFolderName);
@@ -34,7 +34,26 @@ public static class LevelCatalogue
     {
         get
         {
-            lock (Gate) return shipped ??= Read(ShippedFolder, int.MaxValue).Where(e => e.Playable).ToList();
+            lock (Gate)
+            {
+                if (shipped is null)
+                {
+                    var all = Read(ShippedFolder, int.MaxValue);
+                    shipped = all.Where(e => e.Playable).ToList();
+                    shippedRefused = all.Where(e => !e.Playable).ToList();
+                }
+                return shipped;
+            }
+        }
+    }
+
+    /// <summary>Shipped files that cannot be played (a broken install): left out of the numbered levels, and logged.</summary>
+    public static IReadOnlyList<LevelEntry> ShippedRefused
+    {
+        get
+        {
+            _ = Shipped;
+            lock (Gate) return shippedRefused!;
         }
     }
 

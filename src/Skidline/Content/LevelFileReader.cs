@@ -259,19 +259,19 @@ public static class LevelFileReader
                 return null;
             }
             string kind = k.GetString()!;
-            var spec = LevelFormat.Piece(kind);
-            if (spec is null)
+            var def = LevelFormat.Piece(kind);
+            if (def is null)
             {
                 Problem(path + ".kind", "\"" + Clip(kind) + "\" is not a kind of piece; the kinds are " + string.Join(", ", LevelFormat.Pieces.Select(p => p.Kind)));
                 return null;
             }
-            var names = new string[spec.Fields.Length + 1];
+            var names = new string[def.Fields.Length + 1];
             names[0] = "kind";
-            for (int i = 0; i < spec.Fields.Length; i++) names[i + 1] = spec.Fields[i].Name;
+            for (int i = 0; i < def.Fields.Length; i++) names[i + 1] = def.Fields[i].Name;
             var given = Members(e, path + ".", names, " for a \"" + kind + "\"");
             int before = Problems.Count;
             var values = new Dictionary<string, object>(StringComparer.Ordinal);
-            foreach (var f in spec.Fields)
+            foreach (var f in def.Fields)
             {
                 string at = path + "." + f.Name;
                 if (!given.TryGetValue(f.Name, out var value))
@@ -286,7 +286,7 @@ public static class LevelFileReader
             return Problems.Count == before ? new LevelPiece(kind, values) : null;
         }
 
-        private object? Field(JsonElement e, string path, FieldSpec f)
+        private object? Field(JsonElement e, string path, FieldDef f)
         {
             switch (f.Type)
             {

@@ -52,9 +52,9 @@ public static class LevelFileWriter
 
     private static string Piece(LevelPiece piece)
     {
-        var spec = LevelFormat.Piece(piece.Kind) ?? throw new ArgumentException("unknown kind " + piece.Kind);
+        var def = LevelFormat.Piece(piece.Kind) ?? throw new ArgumentException("unknown kind " + piece.Kind);
         var b = new StringBuilder("{ \"kind\": ").Append(Str(piece.Kind));
-        foreach (var f in spec.Fields)
+        foreach (var f in def.Fields)
         {
             var v = piece.Get(f.Name);
             if (v is null || IsDefault(v, f.Default)) continue;

@@ -32,13 +32,13 @@ public enum FieldType
 }
 
 /// <summary>One field of a piece: its name, type, whether it must be given (else its default), its range and meaning.</summary>
-public sealed record FieldSpec(string Name, FieldType Type, string Doc, object? Default = null, bool Required = false,
+public sealed record FieldDef(string Name, FieldType Type, string Doc, object? Default = null, bool Required = false,
     float Min = float.NaN, float Max = float.NaN, int MaxCount = 0, string[]? Choices = null);
 
 /// <summary>One kind of piece a level is made of, with its fields in the order files write them.</summary>
-public sealed record PieceSpec(string Kind, string Doc, FieldSpec[] Fields)
+public sealed record PieceDef(string Kind, string Doc, FieldDef[] Fields)
 {
-    public FieldSpec? Field(string name)
+    public FieldDef? Field(string name)
     {
         foreach (var f in Fields)
             if (f.Name == name) return f;
@@ -99,18 +99,18 @@ public static class LevelFormat
     /// <summary>The shapes a "shape" piece can take.</summary>
     public static readonly string[] Meshes = { "cube", "cylinder", "sphere" };
 
-    private static FieldSpec P(string name, string doc) => new(name, FieldType.Point, doc, Required: true);
-    private static FieldSpec N(string name, string doc, float def, float min, float max) => new(name, FieldType.Number, doc, def, Min: min, Max: max);
-    private static FieldSpec NR(string name, string doc, float min, float max) => new(name, FieldType.Number, doc, Required: true, Min: min, Max: max);
-    private static FieldSpec Yaw(string doc = "heading in degrees, 0 along +z, 90 along +x") => N("yaw", doc, 0f, -720f, 720f);
-    private static FieldSpec S2(string name, string doc) => new(name, FieldType.Size2, doc, Required: true, Min: 0.01f, Max: MaxExtent);
-    private static FieldSpec S3(string name, string doc) => new(name, FieldType.Size3, doc, Required: true, Min: 0.01f, Max: MaxExtent);
-    private static FieldSpec M(string name, string doc) => new(name, FieldType.Material, doc, Required: true);
-    private static FieldSpec MO(string name, string doc, string def) => new(name, FieldType.Material, doc, def);
-    private static FieldSpec Line(int max = 500) => new("points", FieldType.Points, "the line's points in order (at least 2)", Required: true, MaxCount: max);
+    private static FieldDef P(string name, string doc) => new(name, FieldType.Point, doc, Required: true);
+    private static FieldDef N(string name, string doc, float def, float min, float max) => new(name, FieldType.Number, doc, def, Min: min, Max: max);
+    private static FieldDef NR(string name, string doc, float min, float max) => new(name, FieldType.Number, doc, Required: true, Min: min, Max: max);
+    private static FieldDef Yaw(string doc = "heading in degrees, 0 along +z, 90 along +x") => N("yaw", doc, 0f, -720f, 720f);
+    private static FieldDef S2(string name, string doc) => new(name, FieldType.Size2, doc, Required: true, Min: 0.01f, Max: MaxExtent);
+    private static FieldDef S3(string name, string doc) => new(name, FieldType.Size3, doc, Required: true, Min: 0.01f, Max: MaxExtent);
+    private static FieldDef M(string name, string doc) => new(name, FieldType.Material, doc, Required: true);
+    private static FieldDef MO(string name, string doc, string def) => new(name, FieldType.Material, doc, def);
+    private static FieldDef Line(int max = 500) => new("points", FieldType.Points, "the line's points in order (at least 2)", Required: true, MaxCount: max);
 
     /// <summary>Every piece kind, in the order the documentation lists them.</summary>
-    public static readonly PieceSpec[] Pieces =
+    public static readonly PieceDef[] Pieces =
     {
         new("ground", "flat ground with its top at at.y: a drawn surface over a solid slab", new[]
         {
@@ -157,7 +157,7 @@ public static class LevelFormat
         }),
         new("block", "a solid box (a rock, a pillar, a dune, a container)", new[]
         {
-            new FieldSpec("name", FieldType.Text, "the object's name", "Block", MaxCount: 40), P("at", "centre"), S3("size", "width, height and depth"),
+            new FieldDef("name", FieldType.Text, "the object's name", "Block", MaxCount: 40), P("at", "centre"), S3("size", "width, height and depth"),
             Yaw(), M("material", "surface"), N("tile", "metres the texture repeats over", 4f, 0.1f, 1000f),
         }),
         new("building", "a building standing on the ground", new[]
@@ -179,7 +179,7 @@ public static class LevelFormat
         }),
         new("containerStack", "shipping containers stacked on the ground, long side along the heading", new[]
         {
-            P("foot", "middle of the bottom"), Yaw(), new FieldSpec("levels", FieldType.Whole, "how many high", Required: true, Min: 1, Max: 8),
+            P("foot", "middle of the bottom"), Yaw(), new FieldDef("levels", FieldType.Whole, "how many high", Required: true, Min: 1, Max: 8),
             M("material", "surface of the bottom one and every second"), M("alternate", "surface of the others"),
         }),
         new("drop", "a fail volume under an edge (a cliff, a bridge's side), with a floor below to land on", new[]
@@ -192,12 +192,12 @@ public static class LevelFormat
         }),
         new("failVolume", "an invisible box that fails the level when the car drives in", new[]
         {
-            new FieldSpec("name", FieldType.Text, "the object's name", "Fail Volume", MaxCount: 40), P("at", "centre"), S3("size", "width, height and depth"),
+            new FieldDef("name", FieldType.Text, "the object's name", "Fail Volume", MaxCount: 40), P("at", "centre"), S3("size", "width, height and depth"),
         }),
         new("checkpoints", "the checkpoint chain: only the first gate shows at start, each reveals the next; the last completes the level", new[]
         {
             NR("width", "gate width", 1f, 200f),
-            new FieldSpec("gates", FieldType.Gates, "the gates in driving order", Required: true, MaxCount: 64),
+            new FieldDef("gates", FieldType.Gates, "the gates in driving order", Required: true, MaxCount: 64),
         }),
         new("goal", "the goal gate: a slow-motion finish with confetti", new[]
         {
@@ -206,12 +206,12 @@ public static class LevelFormat
         new("breakable", "a crate (or cactus, or stack) that bursts into chunks when hit hard enough", new[]
         {
             P("at", "centre"), S3("size", "width, height and depth"), N("strength", "speed of impact that breaks it (m/s)", 1.5f, 0f, 1000f),
-            MO("material", "surface", "crate"), new FieldSpec("split", FieldType.Whole, "chunks along each side", 2, Min: 1, Max: 4),
+            MO("material", "surface", "crate"), new FieldDef("split", FieldType.Whole, "chunks along each side", 2, Min: 1, Max: 4),
         }),
         new("crateRow", "a row of breakable crates across the road", new[]
         {
-            P("at", "middle of the row, on the ground"), new FieldSpec("across", FieldType.Direction, "direction the row runs", Required: true),
-            new FieldSpec("count", FieldType.Whole, "how many crates", Required: true, Min: 1, Max: 40), N("size", "side of each crate", 1.2f, 0.1f, 20f),
+            P("at", "middle of the row, on the ground"), new FieldDef("across", FieldType.Direction, "direction the row runs", Required: true),
+            new FieldDef("count", FieldType.Whole, "how many crates", Required: true, Min: 1, Max: 40), N("size", "side of each crate", 1.2f, 0.1f, 20f),
             MO("material", "surface", "crate"),
         }),
         new("frozen", "a prop hanging frozen in place (a sign, a buoy, a load) that falls when the car hits it", new[]
@@ -220,15 +220,15 @@ public static class LevelFormat
         }),
         new("shape", "a drawn shape (a lighthouse, a lamp), solid or not", new[]
         {
-            new FieldSpec("name", FieldType.Text, "the object's name", "Shape", MaxCount: 40),
-            new FieldSpec("mesh", FieldType.Choice, "its shape, each of size 1 before scaling", "cube", Choices: Meshes),
-            P("at", "centre"), Yaw(), new FieldSpec("scale", FieldType.Size3, "size along x, y and z", new Vector3(1f, 1f, 1f), Min: 0.01f, Max: MaxExtent),
-            M("material", "surface"), new FieldSpec("solid", FieldType.Flag, "whether the car collides with it", false),
+            new FieldDef("name", FieldType.Text, "the object's name", "Shape", MaxCount: 40),
+            new FieldDef("mesh", FieldType.Choice, "its shape, each of size 1 before scaling", "cube", Choices: Meshes),
+            P("at", "centre"), Yaw(), new FieldDef("scale", FieldType.Size3, "size along x, y and z", new Vector3(1f, 1f, 1f), Min: 0.01f, Max: MaxExtent),
+            M("material", "surface"), new FieldDef("solid", FieldType.Flag, "whether the car collides with it", false),
         }),
     };
 
     /// <summary>The piece kind of this name, or null.</summary>
-    public static PieceSpec? Piece(string kind)
+    public static PieceDef? Piece(string kind)
     {
         foreach (var p in Pieces)
             if (p.Kind == kind) return p;

@@ -142,7 +142,7 @@ public static class LevelSchema
         return Encoding.UTF8.GetString(stream.ToArray()).Replace("\r\n", "\n") + "\n";
     }
 
-    private static void PieceDef(Utf8JsonWriter w, PieceSpec p)
+    private static void PieceDef(Utf8JsonWriter w, PieceDef p)
     {
         w.WriteStartObject(p.Kind);
         w.WriteString("description", p.Doc);

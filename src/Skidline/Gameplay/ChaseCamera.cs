@@ -21,6 +21,8 @@ public class ChaseCamera : Behaviour
     public float turnRate = 3f;
     /// <summary>Extra field of view at 200 km/h, in degrees, while widening is on.</summary>
     public float speedWidening = 8f;
+    /// <summary>Share of the distance the camera drops back by at 200 km/h.</summary>
+    public float dropBack = 0.35f;
     /// <summary>Sideways and vertical shake at 200 km/h, in metres, while shake is on.</summary>
     public float shakeAtSpeed = 0.06f;
     [NonSerialized] private float yaw;
@@ -39,13 +41,15 @@ public class ChaseCamera : Behaviour
         if (!placed) yaw = carYaw;
         yaw = Mathf.LerpAngle(yaw, carYaw, Mathf.Clamp01(turnRate * dt));
         var back = Vector3.Transform(-Vector3.UnitZ, Quat.Euler(0f, yaw, 0f));
-        var want = t.position + back * (distance * o.ChaseDistance / 100f) + new Vector3(0f, height * o.ChaseHeight / 100f, 0f);
+        float fast = Mathf.Clamp01((car.GetComponent<CarController>()?.speedKmh ?? 0f) / 200f);
+        // The camera drops back as the car speeds up, so speed reads as the car pulling away.
+        float reach = distance * o.ChaseDistance / 100f * (1f + dropBack * fast);
+        var want = t.position + back * reach + new Vector3(0f, height * o.ChaseHeight / 100f, 0f);
         steady = placed ? Vector3.Lerp(steady, want, Mathf.Clamp01(followRate * dt)) : want;
         transform.position = steady;
         placed = true;
         transform.LookAt(t.position + new Vector3(0f, lookHeight, 0f), Vector3.UnitY);
 
-        float fast = Mathf.Clamp01((car.GetComponent<CarController>()?.speedKmh ?? 0f) / 200f);
         if (o.CameraShake && fast > 0.5f)
         {
             // Game time drives the shake, so a run replays the same picture.

@@ -45,7 +45,7 @@ public class DrivingScreenKeys : Behaviour
     {
         foreach (var s in screens)
             if (s != null && s.activeInHierarchy) return true;
-        return false;
+        return Buttons?.ScreenUp ?? false;
     }
 
     private static GameplayButtonsHandler? Buttons => GameplayButtonsHandler.Instance.Alive();
@@ -55,7 +55,8 @@ public class DrivingScreenKeys : Behaviour
     public override void Update()
     {
         bool pressed = Input.GetKeyDown(KeyCode.P) || Input.GetGamepadButtonDown(GamepadButton.Start);
-        if (pressed && Buttons is { } b)
+        // Over the pause screen the options screen keeps its keys (Start cancels a binding there).
+        if (pressed && Buttons is { } b && !Scenes.Ui.OptionsScreen.AnyOpen)
         {
             if (PauseUp) b.ResumeButtonPressed();
             else if (!AnyScreenUp()) b.PauseButtonPressed();

@@ -1,5 +1,6 @@
 using Skidline.Content;
 using Skidline.Core;
+using Skidline.Engine.App;
 using Skidline.Engine.Objects;
 using Skidline.Engine.Storage;
 using Skidline.Engine.UI;
@@ -22,8 +23,12 @@ public class LevelRecordsView : Behaviour
     public GameObject? card;
     public Text? cardTitle;
     public List<Text> rows = new();
+    /// <summary>Entry i watches row i's run; shown only when its replay is kept.</summary>
+    public List<Button> watchButtons = new();
     public Text? medalLine;
     public Button? closeButton;
+
+    [NonSerialized] private readonly List<string?> rowReplays = new();
 
     /// <summary>The page switcher, to tell which custom level is chosen.</summary>
     public LevelSelectionPages? pages;
@@ -82,6 +87,8 @@ public class LevelRecordsView : Behaviour
         }
         if (cardTitle is not null) cardTitle.text = title + " RECORDS";
         var top = RunRecords.Open().Top(key);
+        var replays = custom is null ? ReplaysOf(Prefs.GetInt(GameConstants.SelectedLevel, 0)) : new List<(string Path, int Ms)>();
+        rowReplays.Clear();
         for (int i = 0; i < rows.Count; i++)
         {
             rows[i].text = i < top.Count
@@ -90,6 +97,15 @@ public class LevelRecordsView : Behaviour
                 : i == 0 ? "No finished runs yet: drive it!" : "";
             rows[i].color = i < top.Count ? RunResults.MedalColour(top[i].Medal) : Assets.UiPalette.TextSecondary;
             if (i < top.Count && top[i].Medal == Medal.None) rows[i].color = Assets.UiPalette.TextPrimary;
+            // The row's own recording: the kept replay of the level with the same finish time, each used once.
+            string? file = null;
+            if (i < top.Count)
+            {
+                int at = replays.FindIndex(r => r.Ms == top[i].TimeMs);
+                if (at >= 0) { file = replays[at].Path; replays.RemoveAt(at); }
+            }
+            rowReplays.Add(file);
+            if (i < watchButtons.Count) watchButtons[i].gameObject.SetActive(file is not null);
         }
         if (medalLine is not null)
             medalLine.text = medals.IsSet
@@ -98,6 +114,23 @@ public class LevelRecordsView : Behaviour
                 : "No medal times for this level yet.";
         card.SetActive(true);
         closeButton?.Select();
+    }
+
+    /// <summary>Opens row <paramref name="row"/>'s run in the replay viewer.</summary>
+    public void Watch(int row)
+    {
+        MenuAudio.Click();
+        if (row >= 0 && row < rowReplays.Count && rowReplays[row] is { } file) Replays.ViewerLauncher.Open(file);
+    }
+
+    // The kept completed runs of a numbered level with their finish times, fastest first.
+    private static List<(string Path, int Ms)> ReplaysOf(int level)
+    {
+        var store = new Replays.ReplayStore(Path.Combine(Application.persistentDataPath, Replays.ReplayStore.FolderName));
+        var list = new List<(string Path, int Ms)>();
+        foreach (var path in store.Completed(level))
+            if (Replays.ReplayStore.FinishMsOf(path) is { } ms) list.Add((path, ms));
+        return list;
     }
 
     public void CloseCard()

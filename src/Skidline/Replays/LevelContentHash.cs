@@ -123,6 +123,8 @@ public static class LevelContentHash
         {
             foreach (var f in FieldsOf(type))
             {
+                // Medal times judge a run and never change one: re-timing them keeps replays and ghosts valid.
+                if (f.FieldType == typeof(MedalTimes)) continue;
                 Text(f.Name);
                 Value(f.GetValue(owner), index, 0);
             }
@@ -156,7 +158,7 @@ public static class LevelContentHash
                     return;
             }
             var t = v.GetType();
-            // Plain settings records (medal times and the like) count field by field; engine resources do not.
+            // Plain settings records count field by field; engine resources do not.
             if (depth < 2 && t.Namespace?.StartsWith("Skidline", StringComparison.Ordinal) == true && !LooksOnlyType(t) && (t.IsValueType || t.IsSealed || t.IsClass))
             {
                 if (t.Namespace.StartsWith("Skidline.Engine", StringComparison.Ordinal)) { Text(t.Name); return; }

@@ -47,13 +47,14 @@ public static class ReplayFrames
             byte flags = 0;
             if (!any || BitConverter.SingleToInt32Bits(dt) != BitConverter.SingleToInt32Bits(last.Dt)) flags |= DtChanged;
             flipped.Clear();
-            for (int k = 0; k < KeyCodes.Count; k++)
-                if (input.IsKeyDown((KeyCode)k) != last.Input.IsKeyDown((KeyCode)k)) flipped.Add(k);
+            if (!input.SameKeys(last.Input))
+                for (int k = 0; k < KeyCodes.Count; k++)
+                    if (input.IsKeyDown((KeyCode)k) != last.Input.IsKeyDown((KeyCode)k)) flipped.Add(k);
             if (flipped.Count > 0) flags |= KeysChanged;
             if (!any || input.PointerPosition != last.Input.PointerPosition) flags |= PointerMoved;
             if (input.PointerDelta != last.Input.PointerDelta) flags |= MotionChanged;
             if (input.WheelNotches != 0f) flags |= Wheel;
-            if (PadDiffers(input, last.Input)) flags |= PadChanged;
+            if (!input.SamePad(last.Input)) flags |= PadChanged;
             if (!any || screenWidth != last.ScreenWidth || screenHeight != last.ScreenHeight) flags |= ScreenChanged;
 
             Byte(flags);
@@ -80,19 +81,9 @@ public static class ReplayFrames
             last.Dt = dt;
             last.ScreenWidth = screenWidth;
             last.ScreenHeight = screenHeight;
-            last.Input.CopyFrom(input);
+            if ((flags & (KeysChanged | PointerMoved | MotionChanged | Wheel | PadChanged)) != 0) last.Input.CopyFrom(input);
             any = true;
             Count++;
-        }
-
-        private static bool PadDiffers(InputSnapshot a, InputSnapshot b)
-        {
-            if (a.GamepadConnected != b.GamepadConnected) return true;
-            for (int i = 0; i < PadButtons; i++)
-                if (a.IsGamepadButtonDown((GamepadButton)i) != b.IsGamepadButtonDown((GamepadButton)i)) return true;
-            for (int i = 0; i < PadAxes; i++)
-                if (BitConverter.SingleToInt32Bits(a.GetGamepadAxis((GamepadAxis)i)) != BitConverter.SingleToInt32Bits(b.GetGamepadAxis((GamepadAxis)i))) return true;
-            return false;
         }
 
         private void Byte(byte b)

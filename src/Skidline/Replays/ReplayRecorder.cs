@@ -44,6 +44,9 @@ public sealed class ReplayRecorder : IEngineSystem
     /// <summary>True while a run is being recorded.</summary>
     public bool Recording => header is not null;
 
+    /// <summary>The content hash of the level being recorded, or null.</summary>
+    public string? LevelHash => header?.LevelHash;
+
     /// <summary>The path of the last run written, or null.</summary>
     public string? LastSaved { get; private set; }
 
@@ -72,7 +75,10 @@ public sealed class ReplayRecorder : IEngineSystem
         if (header is null || startedThisFrame) return;
         var car = GameplayController.Instance.Alive()?.selectedCar;
         if (car is null || !car.IsAlive() || car.GetComponent<Rigidbody>() is not { } body) return;
-        poses!.Add(body.position, body.rotation);
+        // The pose track is the driven run only, from GO! to the finish, one pose per step of the run clock: what
+        // a ghost replays against a later run's clock.
+        if (RunClock.Instance.Alive() is not { Steps: > 0 } clock || poses!.Count >= clock.Steps) return;
+        poses.Add(body.position, body.rotation);
     }
 
     public void EndFrame()

@@ -45,6 +45,19 @@ public sealed partial class ReplayStore
     /// <summary>Our runs in the folder, newest first.</summary>
     public List<string> Runs() => Entries().Select(e => e.Path).ToList();
 
+    /// <summary>The run clock's finish time a completed run's file name carries, or null for any other file.</summary>
+    public static int? FinishMsOf(string path)
+    {
+        var m = NamePattern().Match(Path.GetFileName(path));
+        return m.Success && m.Groups[3].Value == "completed" && m.Groups[4].Success ? int.Parse(m.Groups[4].Value, CultureInfo.InvariantCulture) : null;
+    }
+
+    /// <summary>The completed runs of a level (0-based), fastest first; of two equal times the earlier.</summary>
+    public List<string> Completed(int levelNo) =>
+        Entries().Where(e => e.TimeMs is not null && e.Level == levelNo + 1)
+            .OrderBy(e => e.TimeMs).ThenBy(e => e.Stamp, StringComparer.Ordinal).ThenBy(e => e.Sequence)
+            .Select(e => e.Path).ToList();
+
     private List<Entry> Entries()
     {
         var list = new List<Entry>();

@@ -17,6 +17,9 @@ public static class StateChecksum
     /// <summary>What each part of a checksum covers, for the sentence that says what differed.</summary>
     public static readonly string[] PartNames = { "the car's position and rotation", "the car's velocity", "the level's state", "the other bodies' positions" };
 
+    [ThreadStatic] private static List<Rigidbody>? movingList;
+    private static List<Rigidbody> moving => movingList ??= new List<Rigidbody>();
+
     public static ReplayChecksum Take(int frame)
     {
         uint pose = Fnv.Start, motion = Fnv.Start, level = Fnv.Start, props = Fnv.Start;
@@ -37,10 +40,15 @@ public static class StateChecksum
             level = Fnv.Add(level, Shown(hud.gameCompleteScreen) | Shown(hud.gameFailScreen) << 1 | Shown(hud.timeUpScreen) << 2
                 | Shown(hud.gamePauseScreen) << 3 | Shown(hud.levelObjectiveScreen) << 4);
         if (RunClock.Instance.Alive() is { } clock) level = Fnv.Add(level, clock.ElapsedMs);
-        foreach (var rb in Object.FindObjectsOfType<Rigidbody>())
+        if (car is not null && car.IsAlive())
         {
-            if (body is not null && ReferenceEquals(rb, body)) continue;
-            props = Fnv.Add(Fnv.Add(props, rb.position), rb.rotation);
+            PhysicsWorld.For(car).GetMovingBodies(moving);
+            foreach (var rb in moving)
+            {
+                if (body is not null && ReferenceEquals(rb, body)) continue;
+                props = Fnv.Add(Fnv.Add(props, rb.position), rb.rotation);
+            }
+            moving.Clear();
         }
         return new ReplayChecksum(frame, pose, motion, level, props);
     }

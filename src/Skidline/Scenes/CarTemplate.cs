@@ -50,11 +50,16 @@ public static class CarTemplate
         headlight.SetColor("_EmissionColor", new Color(0.55f, 0.52f, 0.42f));
         var taillight = Lit("Car Taillight", new Color(0.7f, 0.05f, 0.05f), 0.8f);
         taillight.SetColor("_EmissionColor", new Color(0.45f, 0.02f, 0.02f));
-        var beam = Lit("Car Headlight Beam", new Color(1f, 0.95f, 0.7f, 0.16f), 0f);
+        var beam = Lit("Car Headlight Beam", new Color(1f, 0.86f, 0.5f, 0.06f), 0f);
         beam.transparent = true;
-        beam.SetColor("_EmissionColor", new Color(0.5f, 0.47f, 0.3f));
+        beam.SetColor("_EmissionColor", new Color(0.95f, 0.8f, 0.42f));
+        var pool = Lit("Car Headlight Pool", new Color(1f, 0.88f, 0.55f, 0.2f), 0f);
+        pool.transparent = true;
+        pool.SetColor("_EmissionColor", new Color(1f, 0.85f, 0.5f));
+        Mesh[] beamCones = { Assets.LightMeshes.Cone(0.12f, 1.2f, 9f), Assets.LightMeshes.Cone(0.1f, 2f, 12f), Assets.LightMeshes.Cone(0.08f, 3f, 15f) };
         var arrowMat = Lit("Guide Arrow", new Color(1f, 0.6f, 0.1f), 0.5f);
         arrowMat.SetColor("_EmissionColor", new Color(0.8f, 0.35f, 0.02f));
+        var arrowRim = Lit("Guide Arrow Rim", new Color(0.12f, 0.05f, 0.01f), 0.1f);
         materials = new Materials { Paint = paint, Glass = glass, Tyre = tyre };
 
         var root = GameObject.CreateTemplate(RootName);
@@ -82,12 +87,24 @@ public static class CarTemplate
         {
             Part("Headlight", body.transform, Mesh.CreateBox(new Vector3(0.42f, 0.14f, 0.06f)), headlight, new Vector3(side * 0.6f, 0.82f, 2.06f), Vector3.Zero);
             Part("Taillight", body.transform, Mesh.CreateBox(new Vector3(0.4f, 0.14f, 0.06f)), taillight, new Vector3(side * 0.62f, 0.86f, -2.06f), Vector3.Zero);
-            var beamObject = Part(HeadlightBeamName, body.transform, Mesh.CreateCylinder(1f, 1f, 16), beam,
-                new Vector3(side * 0.6f, 0.7f, 5.6f), new Vector3(90f, 0f, 0f));
-            beamObject.transform.localScale = new Vector3(1.3f, 7f, 0.45f);
+            // A soft beam: nested cones, faint each, brighter towards the middle where they overlap.
+            var beamObject = new GameObject(HeadlightBeamName, body.transform);
+            beamObject.transform.SetLocalPositionAndRotation(new Vector3(side * 0.6f, 0.82f, 2.1f), Quat.Euler(4f, side * 3f, 0f));
+            for (int layer = 0; layer < 3; layer++)
+                Part("Beam Layer", beamObject.transform, beamCones[layer], beam, Vector3.Zero, Vector3.Zero);
             beamObject.SetActive(false);
             Part("Mirror", body.transform, Mesh.CreateBox(new Vector3(0.18f, 0.1f, 0.14f)), trim, new Vector3(side * 0.98f, 1.05f, 0.5f), Vector3.Zero);
         }
+        // The light the beams throw on the road ahead: layered pools, faint at the rim and brighter inside.
+        var poolObject = new GameObject(HeadlightBeamName, body.transform);
+        poolObject.transform.localPosition = new Vector3(0f, 0.07f, 9f);
+        var disc = Mesh.CreateCylinder(1f, 0.01f, 32);
+        for (int layer = 0; layer < 3; layer++)
+        {
+            var piece = Part("Light Pool", poolObject.transform, disc, pool, new Vector3(0f, layer * 0.01f, -layer * 1.2f), Vector3.Zero);
+            piece.transform.localScale = new Vector3(3.4f - layer * 0.8f, 1f, 7f - layer * 1.8f);
+        }
+        poolObject.SetActive(false);
         Part("Grille", body.transform, Mesh.CreateBox(new Vector3(0.9f, 0.16f, 0.05f)), chrome, new Vector3(0f, 0.76f, 2.06f), Vector3.Zero);
 
         // Bumpers on joints: the front one welded, the rear one welded and hinged, so it hangs before it falls.
@@ -120,11 +137,17 @@ public static class CarTemplate
 
         // The guide arrow rides above the roof and turns to the level's target.
         var arrow = new GameObject(ArrowName, root.transform) { tag = "CarArrow" };
-        arrow.transform.localPosition = new Vector3(0f, 2.6f, 0f);
+        arrow.transform.localPosition = new Vector3(0f, 2.15f, 0f);
         arrow.AddComponent<CarArrow>();
-        Part("Arrow Shaft", arrow.transform, Mesh.CreateBox(new Vector3(0.5f, 0.22f, 1.1f)), arrowMat, new Vector3(0f, 0f, -0.3f), Vector3.Zero);
-        Part("Arrow Head L", arrow.transform, Mesh.CreateBox(new Vector3(0.26f, 0.22f, 1.05f)), arrowMat, new Vector3(-0.34f, 0f, 0.45f), new Vector3(0f, 40f, 0f));
-        Part("Arrow Head R", arrow.transform, Mesh.CreateBox(new Vector3(0.26f, 0.22f, 1.05f)), arrowMat, new Vector3(0.34f, 0f, 0.45f), new Vector3(0f, -40f, 0f));
+        // A solid arrow with a dark rim: it reads as an arrow from behind, above and the side alike. It lifts its
+        // nose a little and is drawn long, so the chase camera behind and above sees its length, not just its end.
+        var arrowSolid = Part("Arrow Solid", arrow.transform, Assets.ArrowMesh.Create(), arrowMat, Vector3.Zero, new Vector3(-14f, 0f, 0f));
+        arrowSolid.transform.localScale = new Vector3(1.3f, 1.3f, 1.8f);
+        var rim = Part("Arrow Outline", arrow.transform, Assets.ArrowMesh.Create(outline: true), arrowRim, Vector3.Zero, new Vector3(-14f, 0f, 0f));
+        rim.transform.localScale = new Vector3(1.3f, 1.3f, 1.8f);
+
+        // Skid marks, dust and sparks.
+        root.AddComponent<CarEffects>();
 
         // The bumpers and arrow join the kit's parts on the car's layer.
         CarBuilder.PutOnCarLayer(root);

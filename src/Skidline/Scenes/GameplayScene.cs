@@ -101,6 +101,7 @@ public static class GameplayScene
         }
         else
         {
+            foreach (var broken in LevelCatalogue.ShippedRefused) Debug.LogError(LevelCatalogue.Describe(broken));
             var levels = LevelCatalogue.Levels;
             for (int i = 0; i < levels.Count; i++)
                 controller.levelsInfo.Add(LevelBuilder.Build(levels[i], i + 1, palette).Info);

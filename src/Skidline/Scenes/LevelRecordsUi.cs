@@ -14,6 +14,9 @@ public static class LevelRecordsUi
     public const string RecordsButton = "LevelRecordsButton", RecordsCard = "Level Records", RecordsCloseButton = "RecordsCloseButton";
     public const string BestTimeName = "BestTime", BadgeName = "MedalBadge";
 
+    /// <summary>The button that watches row <paramref name="row"/> (0-based) of the records card.</summary>
+    public static string WatchButton(int row) => "RecordWatch" + (row + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+
     /// <summary>The best time along the bottom of a level button's face and the medal badge in its corner.</summary>
     public static void Decorate(Button level, Vector2 size, LevelRecordsView view)
     {
@@ -44,9 +47,15 @@ public static class LevelRecordsUi
         view.cardTitle = panel.transform.Find(RecordsCard + "Title")?.GetComponent<Text>();
         for (int i = 0; i < 5; i++)
         {
-            var row = UiKit.Label("RecordRow" + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), panel.transform, UiKit.Top,
-                new Vector2(0f, -200f - i * 72f), new Vector2(1000f, 64f), "", UiPalette.BodySize, UiPalette.TextPrimary, TextAnchor.MiddleLeft, bold: true);
+            string n = (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            var row = UiKit.Label("RecordRow" + n, panel.transform, UiKit.Top,
+                new Vector2(-110f, -200f - i * 72f), new Vector2(860f, 64f), "", UiPalette.BodySize, UiPalette.TextPrimary, TextAnchor.MiddleLeft, bold: true);
             view.rows.Add(row);
+            var watch = UiKit.Button(WatchButton(i), panel.transform, UiKit.Top, new Vector2(430f, -200f - i * 72f), new Vector2(220f, 62f), "WATCH",
+                ButtonKind.Secondary, (SpriteIcon?)null, UiPalette.CaptionSize - 4);
+            watch.onClick.Bind(view.Watch, i);
+            watch.gameObject.SetActive(false);
+            view.watchButtons.Add(watch);
         }
         view.medalLine = UiKit.Label("MedalTimes", panel.transform, UiKit.Top, new Vector2(0f, -600f), new Vector2(1000f, 110f), "",
             UiPalette.CaptionSize, UiPalette.TextSecondary);

@@ -17,9 +17,9 @@ namespace Skidline.Tests.Gameplay;
 /// </summary>
 public sealed class GameplayRun : IDisposable
 {
-    public GameplayRun(int level = 0, bool customization = false, Action? prefs = null)
+    public GameplayRun(int level = 0, bool customization = false, Action? prefs = null, string? dataDir = null)
     {
-        Engine = new GameTestEngine();
+        Engine = new GameTestEngine(dataDir: dataDir);
         Engine.Context.MakeCurrent();
         Sdk = Analytics.Install(new RecordingAnalyticsSdk());
         Engine.Spawn<TallyoEventsHandler>("Analytics");

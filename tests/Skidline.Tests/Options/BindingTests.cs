@@ -132,3 +132,19 @@ public class BindingTests
         Assert.Equal(expected, Input.GetAxisRaw("Horizontal"), 2);
     }
 }
+
+public class PromptTests
+{
+    [Fact]
+    public void The_loading_tip_names_the_controls_in_force_on_the_device_in_use()
+    {
+        var b = new DriveBindings();
+        Assert.Equal("Tip: W / ↑ drives, A / ← and D / → steer, Space is the handbrake.", ControlTip.Tip(b, InputDevice.Keyboard));
+        Assert.Equal("Tip: A / RT drives, the left stick steers, B is the handbrake.", ControlTip.Tip(b, InputDevice.Gamepad));
+        b.TryBindKey(DriveAction.Throttle, 0, KeyCode.I, out _);
+        b.ClearKey(DriveAction.Throttle, 1);
+        b.TryBindButton(DriveAction.Handbrake, GamepadButton.RightShoulder, out _);
+        Assert.StartsWith("Tip: I drives", ControlTip.Tip(b, InputDevice.Keyboard));
+        Assert.EndsWith("RB is the handbrake.", ControlTip.Tip(b, InputDevice.Gamepad));
+    }
+}

@@ -76,6 +76,12 @@ public class KeyboardWalkTests
         public void Dispose() => run.Dispose();
     }
 
+    private static readonly string[] OptionsWidgets =
+    {
+        "OptionMasterVolume", "OptionMusicVolume", "OptionEffectsVolume", "OptionFocusPause", "OptionsCloseButton",
+        "OptionsTabSound", "OptionsTabDisplay", "OptionsTabControls", "OptionsTabSteering", "OptionsTabCamera",
+    };
+
     // How each screen is reached (by keys wherever a player reaches it by keys), its primary widget and every widget on it.
     private static readonly Dictionary<string, (Func<Keys> Open, string Primary, string[] Widgets)> Screens = new()
     {
@@ -91,6 +97,14 @@ public class KeyboardWalkTests
             new[] { "LevelButton1", "LevelBackButton", "LevelCustomButton", "LevelNextButton", "LevelRecordsButton" }),
         ["level records"] = (() => { var k = Levels(); k.Tap(KeyCode.Return); k.TabTo("LevelRecordsButton"); k.Tap(KeyCode.Return); return k; }, "RecordsCloseButton",
             new[] { "RecordsCloseButton" }),
+        ["custom levels"] = (() => { var k = Levels(); k.TabTo("LevelCustomButton"); k.Tap(KeyCode.Return); k.Engine.Step(30); return k; },
+            "LevelNumberedButton", new[] { "LevelNumberedButton", "LevelBackButton" }),
+        ["level records"] = (() => { var k = Levels(); k.Tap(KeyCode.Return); k.TabTo("LevelRecordsButton"); k.Tap(KeyCode.Return); k.Engine.Step(30); return k; },
+            "RecordsCloseButton", new[] { "RecordsCloseButton" }),
+        ["options"] = (() => { var k = FromMenu("SettingsButton", MainMenuScene.SettingsDialog); k.TabTo(MainMenuScene.OptionsButton); k.Tap(KeyCode.Return); k.Engine.Step(30); return k; },
+            "OptionMasterVolume", OptionsWidgets),
+        ["options from pause"] = (() => { var k = Level(r => r.Click(GameplayScene.PauseButton)); k.TabTo(GameplayScene.PauseOptionsButton); k.Tap(KeyCode.Return); k.Engine.Step(30); return k; },
+            "OptionMasterVolume", OptionsWidgets),
         ["garage"] = (() => Garage(), "GaragePlayButton", new[] { "CustomizeButton", "GaragePlayButton", "GarageBackButton", "StoreButton" }),
         ["garage customise"] = (() => GaragePanel(0, "CustomizeButton"), "PaintPanelButton",
             new[] { "PanelBackButton", "PaintPanelButton", "TintPanelButton", "WheelPanelButton", "DashboardButton", "StoreButton" }),
@@ -187,7 +201,9 @@ public class KeyboardWalkTests
         var rows = new TheoryData<string, string>();
         foreach (var (screen, s) in Screens)
             foreach (var w in s.Widgets)
-                rows.Add(screen, w);
+                // The options screen's sliders and steppers are worked by the arrows, not pressed (its own tests).
+                if (!(w.StartsWith("Option", StringComparison.Ordinal) && !w.StartsWith("Options", StringComparison.Ordinal)))
+                    rows.Add(screen, w);
         return rows;
     }
 

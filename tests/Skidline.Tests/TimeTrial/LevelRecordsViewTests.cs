@@ -20,6 +20,9 @@ public class LevelRecordsViewTests
             var records = RunRecords.Open();
             records.Submit(RunRecords.LevelKey(0), new RunEntry(17_145, new[] { 5_620, 10_300, 17_145 }, Medal.None, "2026-12-20"));
             records.Submit(RunRecords.LevelKey(0), new RunEntry(18_020, new[] { 6_000, 11_000, 18_020 }, Medal.None, "2026-12-21"));
+            // The best run's recording is kept; the other's was trimmed away.
+            var replays = Directory.CreateDirectory(Path.Combine(engine.DataDir, Skidline.Replays.ReplayStore.FolderName));
+            File.WriteAllBytes(Path.Combine(replays.FullName, "level01-20261220-120000-completed-17145ms.skrp"), new byte[] { 1 });
         }, GameConstants.LevelSelection);
         run.RunUntil(() => run.Scene == GameConstants.LevelSelection && run.Find("LevelButton1") is not null);
         run.Step(3);
@@ -36,6 +39,10 @@ public class LevelRecordsViewTests
         Assert.Equal("0:17.14", best.text);
         var none = run.Find("LevelButton2")!.GetComponentsInChildren<Text>().Single(t => t.gameObject.name == LevelRecordsUi.BestTimeName);
         Assert.Equal("", none.text);
+        // 17.14 s on level 1 is inside its gold time (the author's 16.94 s + 8 %), read from the level file.
+        var badge = run.Find("LevelButton1")!.transform.GetComponentsInChildren<Text>().Single(t => t.gameObject.name == "Letter");
+        Assert.Equal("G", badge.text);
+        Assert.Null(run.Find("LevelButton2")!.GetComponentsInChildren<Text>().SingleOrDefault(t => t.gameObject.name == "Letter"));
     }
 
     [Fact]
@@ -50,6 +57,11 @@ public class LevelRecordsViewTests
         Assert.StartsWith("2.   0:18.02", Text(run, "RecordRow2"));
         Assert.Equal("", Text(run, "RecordRow3"));
         Assert.Equal(LevelRecordsUi.RecordsCloseButton, EventSystem.For(run.Context).currentSelectedGameObject?.name);
+        Assert.True(run.Shown(LevelRecordsUi.WatchButton(0)));
+        Assert.False(run.Shown(LevelRecordsUi.WatchButton(1)));
+        int before = run.Engine.LogCount;
+        run.Click(LevelRecordsUi.WatchButton(0));
+        Assert.Contains("Replay viewer recorded for level01-20261220-120000-completed-17145ms.skrp (not started: no desktop to show it on).", run.Engine.LogSince(before));
 
         run.Engine.Host.ScriptedInput.Tap(KeyCode.Escape);
         run.Step(5);

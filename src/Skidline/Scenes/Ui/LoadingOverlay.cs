@@ -45,8 +45,9 @@ public static class LoadingOverlay
         var text = UiKit.Label(TextName, screen.transform, UiKit.Center, new Vector2(0f, -150f), new Vector2(400f, 80f),
             "1%", UiPalette.HeadingSize, UiPalette.TextPrimary, TextAnchor.MiddleCenter, bold: true);
 
+        // The tip names the controls in force on the device in use.
         UiKit.Label("LoadingTip", screen.transform, UiKit.Bottom, new Vector2(0f, 110f), new Vector2(1500f, 70f),
-            "Tip: W A S D or the arrow keys drive, Space is the handbrake.", UiPalette.CaptionSize, UiPalette.TextSecondary);
+            "", UiPalette.CaptionSize, UiPalette.TextSecondary).gameObject.AddComponent<Options.ControlTip>();
 
         manager.loadingScreen = screen.gameObject;
         manager.progressBar = bar;

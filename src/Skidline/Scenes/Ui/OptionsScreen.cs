@@ -7,6 +7,7 @@ using Skidline.Engine.Hosts;
 using Skidline.Engine.Input;
 using Skidline.Engine.Objects;
 using Skidline.Engine.Rendering;
+using Skidline.Engine.Storage;
 using Skidline.Engine.UI;
 using Skidline.Menus;
 using Skidline.Options;
@@ -275,7 +276,8 @@ public sealed class OptionsScreen : Behaviour
         screen.Choice(display, 1, "OptionWindowSize", "Window size", () => Opt.WindowWidth + " × " + Opt.WindowHeight, d => Change(o => StepSize(o, d)));
         screen.Choice(display, 2, "OptionVSync", "Vertical sync", () => OnOff(Opt.VSync), _ => Change(o => o.VSync = !o.VSync));
         screen.Choice(display, 3, "OptionFrameCap", "Frame cap", () => CapName(Opt.FrameCap), d => Change(o => o.FrameCap = Step(GameOptions.FrameCaps, o.FrameCap, d)));
-        screen.Choice(display, 4, "OptionQuality", "Graphics quality", () => QualityName(Opt.QualityLevel), d => SetQuality(Step(GameOptions.QualityLevels, Opt.QualityLevel, d)));
+        screen.Choice(display, 4, "OptionQuality", "Graphics quality", () => QualityName(Prefs.GetInt(GameConstants.QualityLevel, 0)),
+            d => SetQuality(Step(GameOptions.QualityLevels, Prefs.GetInt(GameConstants.QualityLevel, 0), d)));
         screen.Choice(display, 5, "OptionInterfaceScale", "Interface scale", ScaleName,
             d => Change(o => o.InterfaceScale = Step(GameOptions.InterfaceScales, o.InterfaceScale, d)));
 
@@ -426,17 +428,11 @@ public sealed class OptionsScreen : Behaviour
                 int slot = c < 2 ? c : -1;
                 var cell = UiKit.Button(BindingCell(action, slot), page.transform, UiKit.Top, new Vector2(columns[c], y), new Vector2(260f, 54f), "",
                     ButtonKind.Neutral, (Sprite?)null, fontSize: 36);
-                var label = cell.GetComponentInChildren<Text>();
+                var label = cell.GetComponentInChildren<Text>() ?? UiKit.Label(UiKit.Stretched(cell.name + "Text", cell.transform, 6f), "", 36,
+                    UiPalette.TextOnAccent, TextAnchor.MiddleCenter, bold: true);
                 cell.onClick.AddListener(() => BeginCapture(action, slot));
-                var b = KitSettings.Shared;
-                if (label is null)
-                {
-                    label = UiKit.Label(Stretched(cell), "", 36, UiPalette.TextOnAccent, TextAnchor.MiddleCenter, bold: true);
-                }
-                var text = label;
-                refreshers.Add(() => text.text = slot < 0 ? ControlPrompts.ButtonName(Opt.Bindings.Button(action)) : ControlPrompts.KeyName(Opt.Bindings.Key(action, slot)));
+                refreshers.Add(() => label.text = slot < 0 ? ControlPrompts.ButtonName(Opt.Bindings.Button(action)) : ControlPrompts.KeyName(Opt.Bindings.Key(action, slot)));
                 Remember(page, cell);
-                _ = b;
             }
         }
         var reset = UiKit.Button(ResetBindingsButton, page.transform, UiKit.Top, new Vector2(400f, -770f), new Vector2(520f, 76f),
@@ -445,8 +441,6 @@ public sealed class OptionsScreen : Behaviour
         UiKit.Label("StickNote", page.transform, UiKit.Top, new Vector2(-330f, -770f), new Vector2(840f, 76f),
             "Left stick steers; RT and LT are the pedals.", UiPalette.CaptionSize - 4, UiPalette.TextSecondary, TextAnchor.MiddleLeft);
     }
-
-    private static RectTransform Stretched(Button cell) => UiKit.Stretched(cell.name + "Text", cell.transform, 6f);
 
     /// <summary>A bar behind a row that shows while its control is selected, so keys and pad always show where they are.</summary>
     private static void Highlight(RectTransform control, Selectable selectable)

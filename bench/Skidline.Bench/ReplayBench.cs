@@ -1,0 +1,84 @@
+using System.Diagnostics;
+using System.Globalization;
+using Skidline.Core;
+using Skidline.Engine.Hosts;
+using Skidline.Engine.Storage;
+using Skidline.Gameplay;
+using Skidline.Replays;
+using Skidline.VehicleKit;
+
+namespace Skidline.Bench;
+
+/// <summary>
+/// What recording a run costs: headless driving frames with and without the recorder, interleaved in rounds in one
+/// process (goal: at most 2 % of a frame), and the size of a replay per minute of driving.
+/// </summary>
+public static class ReplayBench
+{
+    public static int Run(string? corpus)
+    {
+        var ci = CultureInfo.InvariantCulture;
+        Console.WriteLine("Load average: " + (File.Exists("/proc/loadavg") ? File.ReadAllText("/proc/loadavg").Trim() : "n/a") +
+            " (a shared machine: figures are noisy)");
+        using var plain = Drive(recording: false, out _);
+        using var recorded = Drive(recording: true, out var recorder);
+        var without = new List<double>();
+        var with = new List<double>();
+        const int Rounds = 40, Frames = 150;
+        for (int r = 0; r < Rounds; r++)
+        {
+            // Alternate which goes first, so a warm cache or a busy neighbour does not favour one side.
+            var (first, second, firstList, secondList) = r % 2 == 0 ? (plain, recorded, without, with) : (recorded, plain, with, without);
+            firstList.Add(Time(first, Frames));
+            secondList.Add(Time(second, Frames));
+        }
+        without.Sort();
+        with.Sort();
+        double a = without[Rounds / 2], b = with[Rounds / 2];
+        Console.WriteLine("Headless driving frame, median of " + Rounds + " rounds of " + Frames + " frames: " + a.ToString("0.0000", ci) +
+            " ms without recording, " + b.ToString("0.0000", ci) + " ms recording: " + ((b - a) / a * 100).ToString("0.00", ci) + " % (goal at most 2 %)");
+
+        // One minute of driving round the grass, written as the game writes it.
+        recorded.Step(3600);
+        recorder!.Flush();
+        var size = new FileInfo(recorder.LastSaved!).Length;
+        var replay = Replay.Load(recorder.LastSaved!);
+        Console.WriteLine("A recorded run of " + replay.FrameCount + " frames (" + (replay.FrameCount / 60.0).ToString("0.0", ci) + " s at 60 fps): " +
+            (size / 1024.0).ToString("0.0", ci) + " KiB, " + (size / 1024.0 / (replay.FrameCount / 3600.0)).ToString("0.0", ci) + " KiB per minute (goal: a 60 s run well under 128 KiB)");
+
+        if (corpus is not null && Directory.Exists(corpus))
+        {
+            foreach (var f in Directory.EnumerateFiles(corpus, "*" + Replay.Extension).OrderBy(f => f, StringComparer.Ordinal))
+            {
+                var r = Replay.Load(f);
+                double seconds = 0;
+                var reader = new ReplayFrames.Reader(r.FrameData);
+                while (reader.Next()) seconds += reader.Current.Dt;
+                long bytes = new FileInfo(f).Length;
+                Console.WriteLine("  " + Path.GetFileName(f) + ": " + seconds.ToString("0.0", ci) + " s, " + (bytes / 1024.0).ToString("0.0", ci) + " KiB, " +
+                    (bytes / 1024.0 / (seconds / 60.0)).ToString("0.0", ci) + " KiB per minute");
+            }
+        }
+        return 0;
+    }
+
+    private static double Time(HeadlessHost h, int frames)
+    {
+        var sw = Stopwatch.StartNew();
+        h.Step(frames);
+        return sw.Elapsed.TotalMilliseconds / frames;
+    }
+
+    private static HeadlessHost Drive(bool recording, out ReplayRecorder? recorder)
+    {
+        var h = GameplayBench.NewHost(out _);
+        recorder = recording ? h.Context.AddSystem(new ReplayRecorder(h.Context)) : null;
+        Prefs.SetInt(GameConstants.SelectedLevel, 0);
+        h.Context.Scenes.LoadSceneImmediately(GameConstants.Gameplay);
+        h.Step(2);
+        GameplayButtonsHandler.Instance!.LevelObjectiveOKButtonPressed();
+        GameplayController.Instance!.selectedCar!.GetComponent<CarController>()!.SetInputs(0.5f, 0f, 0.6f);
+        h.Step(120);
+        return h;
+    }
+}
