@@ -26,6 +26,8 @@ public class CheckPointScript : Behaviour
         if (nextChk is not null) nextChk.SetActive(true);
         else
         {
+            // The last gate is the finish: the countdown stops here, not when the completion follows a second later.
+            Timer.Instance.Alive()?.PauseTimer();
             Invoke(JobDone, 0.8f);
             Invoke(LevelCompleted, 1f);
         }

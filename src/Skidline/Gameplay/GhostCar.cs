@@ -45,7 +45,7 @@ public class GhostCar : Behaviour
     public const string ShowGhostKey = "Options.ShowGhost";
     public const string ObjectName = "Ghost Car";
     /// <summary>How see-through the ghost is.</summary>
-    public const float Opacity = 0.38f;
+    public const float Opacity = 0.5f;
 
     [NonSerialized] public GhostTrack? track;
     [NonSerialized] private GameObject? body;
@@ -131,12 +131,12 @@ public class GhostCar : Behaviour
         if (ghosted.TryGetValue(original, out var done)) return done;
         var m = new Material(original) { name = original.name + " (ghost)" };
         var c = original.color;
-        m.color = new Color(Mix(c.r), Mix(c.g), Mix(c.b), Opacity);
+        m.color = new Color(Mix(c.r, 0.55f), Mix(c.g, 0.9f), Mix(c.b, 1f), Opacity);
         m.transparent = true;
         ghosted[original] = m;
         return m;
     }
 
-    // Towards a pale blue, so the ghost reads as a ghost whatever the paint.
-    private static float Mix(float channel) => channel * 0.5f + 0.45f;
+    // Mostly an icy cyan, so the ghost reads as a ghost against any paint and any road.
+    private static float Mix(float channel, float ice) => channel * 0.3f + ice * 0.7f;
 }

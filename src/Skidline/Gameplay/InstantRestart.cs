@@ -39,6 +39,8 @@ public class InstantRestart : Behaviour
     public override void Update()
     {
         if (requested || !KitSettings.Shared.bindings.Pressed(DriveAction.Restart)) return;
+        // The options screen takes every key while it is up (a binding may be waiting for this very one).
+        if (Scenes.Ui.OptionsScreen.AnyOpen) return;
         foreach (var screen in blockingScreens)
             if (screen.activeInHierarchy) return;
         Restart();

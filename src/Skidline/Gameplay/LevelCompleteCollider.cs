@@ -16,6 +16,8 @@ public class LevelCompleteCollider : Behaviour
         if ((!other.CompareTag("VehicleBody") && !other.CompareTag("PlayerCollider")) || !flag) return;
         flag = false;
         RunClock.Instance.Alive()?.GoalReached(GetComponent<Collider>(), other);
+        // Reached in time is reached in time: the clock stops at the line, not after the slow-motion finish.
+        Timer.Instance.Alive()?.PauseTimer();
         Time.timeScale = 0.3f;
         foreach (var confetti in levelCompleteConfetti) confetti.SetActive(true);
         Invoke(LevelComplete, 2f);

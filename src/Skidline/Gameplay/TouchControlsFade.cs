@@ -22,7 +22,17 @@ public class TouchControlsFade : Behaviour
     [NonSerialized] private CanvasGroup? group;
     [NonSerialized] private double keyDrivingSince = double.NaN;
 
-    public override void Awake() => group = GetComponent<CanvasGroup>() ?? gameObject.AddComponent<CanvasGroup>();
+    public override void Awake()
+    {
+        group = GetComponent<CanvasGroup>() ?? gameObject.AddComponent<CanvasGroup>();
+        // A player who came here by keys or pad (and has not touched the pointer since) starts without them.
+        var runtime = OptionsRuntime.Current;
+        if (runtime.LastDevice != InputDevice.Pointer && !double.IsNegativeInfinity(runtime.LastKeyOrPadTime))
+        {
+            group.alpha = 0f;
+            keyDrivingSince = double.NegativeInfinity;
+        }
+    }
 
     /// <summary>How much of the controls shows now: 1 fully, 0 faded out.</summary>
     public float Shown => group?.alpha ?? 1f;

@@ -98,7 +98,8 @@ public sealed class GameOptions
             WindowMode = (WindowMode)Int(prefs, WindowModeKey, 0, 2, (int)d.WindowMode),
             VSync = Int(prefs, VSyncKey, 0, 1, 1) == 1,
             FrameCap = OneOf(prefs, FrameCapKey, FrameCaps, d.FrameCap),
-            QualityLevel = OneOf(prefs, GameConstants.QualityLevel, QualityLevels, 0),
+            // The settings dialog's key keeps whatever level it holds (the game applies any); only a wrong type reads as 0.
+            QualityLevel = prefs.GetInt(GameConstants.QualityLevel, 0),
             InterfaceScale = OneOf(prefs, InterfaceScaleKey, InterfaceScales, d.InterfaceScale),
             StickDeadZone = Int(prefs, StickDeadZoneKey, 0, 50, d.StickDeadZone),
             StickLinearity = Int(prefs, StickLinearityKey, 100, 300, d.StickLinearity),
@@ -132,7 +133,9 @@ public sealed class GameOptions
         prefs.SetInt(WindowHeightKey, WindowHeight);
         prefs.SetInt(VSyncKey, VSync ? 1 : 0);
         prefs.SetInt(FrameCapKey, FrameCap);
-        prefs.SetInt(GameConstants.QualityLevel, QualityLevel);
+        // Written only when it changed, so saving another option never rewrites a level the dialog or a hand set.
+        if (!prefs.HasKey(GameConstants.QualityLevel) || prefs.GetInt(GameConstants.QualityLevel, 0) != QualityLevel)
+            prefs.SetInt(GameConstants.QualityLevel, QualityLevel);
         prefs.SetInt(InterfaceScaleKey, InterfaceScale);
         prefs.SetInt(StickDeadZoneKey, StickDeadZone);
         prefs.SetInt(StickLinearityKey, StickLinearity);

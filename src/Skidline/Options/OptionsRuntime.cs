@@ -59,6 +59,8 @@ public sealed class OptionsRuntime : IEngineSystem
     /// <summary>Changes the options, saves them and puts them into force (the display only when it changed).</summary>
     public void Change(Action<GameOptions> edit)
     {
+        // The settings dialog writes the quality level too: start from the level in force, not a stale copy.
+        Options.QualityLevel = context.Prefs.GetInt(Core.GameConstants.QualityLevel, 0);
         var before = Options.Clone();
         edit(Options);
         Options.Save(context.Prefs);

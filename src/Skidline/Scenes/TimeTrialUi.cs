@@ -14,7 +14,7 @@ namespace Skidline.Scenes;
 public static class TimeTrialUi
 {
     public const string RunSlot = "Run Slot", SplitBanner = "Split Banner", RunCard = "Run Card";
-    /// <summary>The complete screen's instant restart, to beat the run just driven.</summary>
+    /// <summary>The complete screen's instant restart: the best run, now a ghost, to beat.</summary>
     public const string RaceAgainButton = "RaceAgainButton";
 
     public static void Build(GameObject systems, Transform hud, GameplayButtonsHandler buttons, GamePlaySceneBackHandler back)
@@ -53,7 +53,7 @@ public static class TimeTrialUi
         results.medalText = Line(card, -280f, 80f, UiPalette.BodySize);
         results.recordText = Line(card, -400f, 120f, UiPalette.CaptionSize);
         results.nextMedalText = Line(card, -530f, 100f, UiPalette.CaptionSize);
-        Button(RaceAgainButton, card.transform, Bottom, new Vector2(0f, 80f), new Vector2(300f, 110f), "RACE AGAIN", ButtonKind.Secondary, (SpriteIcon?)null, UiPalette.CaptionSize)
+        Button(RaceAgainButton, card.transform, Bottom, new Vector2(0f, 80f), new Vector2(320f, 110f), "RACE YOUR GHOST", ButtonKind.Secondary, (SpriteIcon?)null, UiPalette.CaptionSize - 6)
             .onClick.Bind(restart.Restart);
     }
 

@@ -66,6 +66,26 @@ public class DrivingScreenTests
     }
 
     [Fact]
+    public void The_restart_key_pressed_for_a_binding_on_the_options_screen_does_not_restart_the_level()
+    {
+        using var run = Driving();
+        var input = run.Engine.Host.ScriptedInput;
+        input.Tap(KeyCode.P);
+        run.Step(3);
+        run.Click(GameplayScene.PauseOptionsButton);
+        run.Click(Skidline.Scenes.Ui.OptionsScreen.Tabs[2]);
+        run.Click(Skidline.Scenes.Ui.OptionsScreen.BindingCell(DriveAction.Handbrake, 1));
+        var screen = run.Find(Skidline.Scenes.Ui.OptionsScreen.ScreenName)!.GetComponent<Skidline.Scenes.Ui.OptionsScreen>()!;
+        Assert.True(screen.Capturing);
+        var car = run.Controller.selectedCar;
+        input.Tap(KeyCode.Backspace);
+        run.Step(5);
+        Assert.Contains("Backspace is already used by Restart", screen.Status);
+        Assert.Same(car, run.Controller.selectedCar);
+        Assert.True(run.Shown(GameplayScene.PauseScreen));
+    }
+
+    [Fact]
     public void Losing_the_focus_pauses_without_counting_a_pause_press()
     {
         var display = new FakeDisplay();
@@ -133,6 +153,20 @@ public class DrivingScreenTests
         input.TapGamepadButton(GamepadButton.East);
         run.Step(3);
         Assert.False(run.Shown(GameplayScene.ExitDialog));
+    }
+
+    [Fact]
+    public void A_level_reached_by_keys_starts_without_the_touch_controls()
+    {
+        using var run = new GameplayRun();
+        run.Start();
+        var input = run.Engine.Host.ScriptedInput;
+        input.Tap(KeyCode.Return);          // GO! by the keys
+        run.Step(3);
+        Assert.False(run.Shown(GameplayScene.ObjectiveScreen));
+        run.Engine.Context.Scenes.LoadSceneImmediately(Skidline.Core.GameConstants.Gameplay);
+        run.Step(2);
+        Assert.Equal(0f, run.Find(GameplayScene.DrivingControls)!.GetComponent<TouchControlsFade>()!.Shown);
     }
 
     [Fact]

@@ -148,7 +148,7 @@ public class OptionsTests
         { "half a size", p => p.SetInt(GameOptions.WindowWidthKey, 1600), o => o.WindowWidth == 1280 && o.WindowHeight == 720 },
         { "vsync 2", p => p.SetInt(GameOptions.VSyncKey, 2), o => o.VSync },
         { "frame cap 77", p => p.SetInt(GameOptions.FrameCapKey, 77), o => o.FrameCap == GameOptions.MonitorRate },
-        { "quality 3", p => p.SetInt(GameConstants.QualityLevel, 3), o => o.QualityLevel == 0 },
+        { "quality as text", p => p.SetString(GameConstants.QualityLevel, "ultra"), o => o.QualityLevel == 0 },
         { "scale 300", p => p.SetInt(GameOptions.InterfaceScaleKey, 300), o => o.InterfaceScale == 100 },
         { "dead zone 90", p => p.SetInt(GameOptions.StickDeadZoneKey, 90), o => o.StickDeadZone == 12 },
         { "linearity 50", p => p.SetInt(GameOptions.StickLinearityKey, 50), o => o.StickLinearity == 100 },
@@ -169,6 +169,32 @@ public class OptionsTests
         game.Quit();
         game.Launch();
         Assert.True(isDefault(OptionsRuntime.Current.Options), what);
+    }
+
+    [Fact]
+    public void Saving_an_option_keeps_the_quality_level_the_settings_dialog_chose_meanwhile()
+    {
+        using var game = new RestartableGame().Launch();
+        // The dialog writes its key while the options keep their copy from the start.
+        game.Context.Prefs.SetInt(GameConstants.QualityLevel, 2);
+        OptionsRuntime.Current.Change(o => o.MasterVolume = 40);
+        Assert.Equal(2, game.Context.Prefs.GetInt(GameConstants.QualityLevel, -1));
+        Assert.Equal(2, OptionsRuntime.Current.Options.QualityLevel);
+    }
+
+    [Fact]
+    public void A_quality_level_outside_the_dialogs_three_stays_as_saved_when_another_option_is_saved()
+    {
+        using var game = new RestartableGame().Launch();
+        game.Context.Prefs.SetInt(GameConstants.QualityLevel, 3);
+        game.Quit();
+        game.Launch();
+        Assert.Equal(3, OptionsRuntime.Current.Options.QualityLevel);
+        var changed = OptionsRuntime.Current.Options.Clone();
+        changed.MasterVolume = 40;
+        changed.Save(game.Context.Prefs);
+        Assert.Equal(3, game.Context.Prefs.GetInt(GameConstants.QualityLevel, -1));
+        Assert.Equal(40, game.Context.Prefs.GetInt(GameOptions.MasterVolumeKey, -1));
     }
 
     [Fact]

@@ -26,7 +26,8 @@ public class RunClockTests
         Assert.Equal(0, clock.ElapsedMs); // the objective is up: the clock has not started
         h.Hud.LevelObjectiveOKButtonPressed();
         int finishedAtFrame = -1, frame = 0;
-        clock.Finished += _ => finishedAtFrame = frame;
+        float leftAtFinish = -1f;
+        clock.Finished += _ => { finishedAtFrame = frame; leftAtFinish = Skidline.Gameplay.Timer.Instance!.RemainingTime; };
         Assert.True(h.Engine.Host.RunUntil(() => { frame++; return Shown(h.Hud.gameCompleteScreen) || Shown(h.Hud.gameFailScreen); }, 150 * Fps));
         Assert.True(Shown(h.Hud.gameCompleteScreen));
 
@@ -37,8 +38,9 @@ public class RunClockTests
         Assert.Equal(info.isCheckpointLevel ? info.totalCheckPoints : 0, clock.SplitsMs.Count);
         if (info.isCheckpointLevel) Assert.Equal(ms, clock.SplitsMs[^1]);
         for (int i = 1; i < clock.SplitsMs.Count; i++) Assert.True(clock.SplitsMs[i] > clock.SplitsMs[i - 1]);
-        // The clock stopped at the finish, a second or more of game time before the screen came up.
+        // The clock stopped at the finish, a second or more of game time before the screen came up; so did the countdown.
         Assert.InRange(finishedAtFrame, 1, frame - 30);
+        if (info.isTimedLevel) Assert.Equal(leftAtFinish, Skidline.Gameplay.Timer.Instance!.RemainingTime);
         Assert.Equal(ms, clock.ElapsedMs);
 
         var best = RunRecords.Open().Best(h.Controller.RecordsKey)!;

@@ -7,6 +7,7 @@ using Skidline.Engine.Hosts;
 using Skidline.Engine.Input;
 using Skidline.Engine.Objects;
 using Skidline.Engine.Rendering;
+using Skidline.Engine.Storage;
 using Skidline.Engine.UI;
 using Skidline.Menus;
 using Skidline.Options;
@@ -275,7 +276,8 @@ public sealed class OptionsScreen : Behaviour
         screen.Choice(display, 1, "OptionWindowSize", "Window size", () => Opt.WindowWidth + " × " + Opt.WindowHeight, d => Change(o => StepSize(o, d)));
         screen.Choice(display, 2, "OptionVSync", "Vertical sync", () => OnOff(Opt.VSync), _ => Change(o => o.VSync = !o.VSync));
         screen.Choice(display, 3, "OptionFrameCap", "Frame cap", () => CapName(Opt.FrameCap), d => Change(o => o.FrameCap = Step(GameOptions.FrameCaps, o.FrameCap, d)));
-        screen.Choice(display, 4, "OptionQuality", "Graphics quality", () => QualityName(Opt.QualityLevel), d => SetQuality(Step(GameOptions.QualityLevels, Opt.QualityLevel, d)));
+        screen.Choice(display, 4, "OptionQuality", "Graphics quality", () => QualityName(Prefs.GetInt(GameConstants.QualityLevel, 0)),
+            d => SetQuality(Step(GameOptions.QualityLevels, Prefs.GetInt(GameConstants.QualityLevel, 0), d)));
         screen.Choice(display, 5, "OptionInterfaceScale", "Interface scale", ScaleName,
             d => Change(o => o.InterfaceScale = Step(GameOptions.InterfaceScales, o.InterfaceScale, d)));
 
