@@ -12,7 +12,7 @@ namespace Skidline.Bench;
 
 /// <summary>
 /// What each part of the first-run look costs: one level driven by the autopilot, frames timed in interleaved
-/// rounds with one feature taken away at a time (smoothing, shadows, the mirror's picture). The machine's load
+/// rounds with one feature taken away at a time (smoothing, shadows, the mirror's picture), and each other quality level. The machine's load
 /// moves every variant alike, so the differences hold better than single figures.
 /// <c>--ablate [LEVEL]</c> under a display.
 /// </summary>
@@ -39,6 +39,11 @@ public static class AblationBench
             ("4 shadow lookups", b with { Shadows = LightShadows.Soft }, true),
             ("2048 shadow map", b with { ShadowResolution = 2048 }, true),
             ("bare: none of them", b with { AntiAliasing = 0, Shadows = LightShadows.None }, false),
+            ("quality 1", QualityState.Levels[1], true),
+            ("quality 2", QualityState.Levels[2], true),
+            ("quality 3", QualityState.Levels[3], true),
+            ("quality 4", QualityState.Levels[4], true),
+            ("quality 5", QualityState.Levels[5], true),
         };
         var times = variants.Select(_ => new List<double>()).ToArray();
         var sw = new Stopwatch();
