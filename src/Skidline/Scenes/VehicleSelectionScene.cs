@@ -446,6 +446,7 @@ public static class VehicleSelectionScene
             var customize = PinnedButton(CustomizeButton, panel, BottomRight, new Vector2(-500f, 60f), new Vector2(UiPalette.ButtonWidth, UiPalette.ButtonHeight), "CUSTOMIZE", ButtonKind.Secondary);
             customize.onClick.Bind(selection.ShowCustomizationPanel);
             selection.customizeButton = customize.gameObject;
+            openers[1] = customize;
             var play = PinnedButton(PlayButton, panel, BottomRight, new Vector2(-60f, 60f), new Vector2(UiPalette.ButtonWidth, UiPalette.ButtonHeight), "PLAY", ButtonKind.Primary);
             play.onClick.Bind(selection.PlayButtonPressed);
             mainPlay = play;
@@ -454,18 +455,24 @@ public static class VehicleSelectionScene
         private Button? mainPlay, firstCustomize;
 
         private readonly List<Selectable> panelBacks = new(), firstChoices = new();
+        // The button that opens each panel: leaving the panel gives it the focus back.
+        private readonly Dictionary<int, Selectable> openers = new();
 
-        private void PanelBack(Transform panel, int to)
+        private void PanelBack(Transform panel, int from, int to)
         {
             var b = PinnedButton(PanelBackButton, panel, TopLeft, new Vector2(40f, -40f), new Vector2(UiPalette.IconButtonSize, UiPalette.IconButtonSize),
                 null, ButtonKind.Neutral, Sprite.Icon(SpriteIcon.ArrowLeft));
             b.onClick.Bind(selection.ChangePanel, to);
+            b.onClick.AddListener(() =>
+            {
+                if (openers.TryGetValue(from, out var opener) && opener.IsAlive() && opener.isActiveAndEnabled) opener.Select();
+            });
             panelBacks.Add(b);
         }
 
         private void BuildCustomize(Transform panel)
         {
-            PanelBack(panel, 0);
+            PanelBack(panel, 1, 0);
             var strip = Strip(panel, "CUSTOMIZE", 220f);
             (string Name, string Text, int Panel)[] entries =
             {
@@ -476,6 +483,7 @@ public static class VehicleSelectionScene
                 var b = PinnedButton(entries[i].Name, strip, BottomLeft, new Vector2(60f + i * 440f, 50f), new Vector2(400f, UiPalette.ButtonHeight),
                     entries[i].Text, i == 3 ? ButtonKind.Primary : ButtonKind.Secondary);
                 b.onClick.Bind(selection.ChangePanel, entries[i].Panel);
+                openers[entries[i].Panel] = b;
                 firstCustomize ??= b;
             }
         }
@@ -558,7 +566,7 @@ public static class VehicleSelectionScene
 
         private void BuildPaint(Transform panel)
         {
-            PanelBack(panel, 1);
+            PanelBack(panel, 2, 1);
             var strip = Strip(panel, "PAINT", 390f);
             Choices(strip, "Paint", GameConstants.Colors.Length, PaintPrices, selection.SelectColor, (cell, size, locked) =>
             {
@@ -570,7 +578,7 @@ public static class VehicleSelectionScene
 
         private void BuildTint(Transform panel)
         {
-            PanelBack(panel, 1);
+            PanelBack(panel, 3, 1);
             var strip = Strip(panel, "WINDOW TINT", 390f);
             Choices(strip, "Tint", GameConstants.Colors.Length, TintPrices, selection.ChangeTint, (cell, size, locked) =>
             {
@@ -589,7 +597,7 @@ public static class VehicleSelectionScene
 
         private void BuildWheels(Transform panel)
         {
-            PanelBack(panel, 1);
+            PanelBack(panel, 4, 1);
             var strip = Strip(panel, "WHEELS", 390f);
             var wheels = wheelTextures;
             Choices(strip, "Wheel", wheels.Count, WheelPrices, selection.SelectWheel, (cell, size, locked) =>
@@ -621,7 +629,7 @@ public static class VehicleSelectionScene
 
         private void BuildDashboard(Transform panel)
         {
-            PanelBack(panel, 1);
+            PanelBack(panel, 5, 1);
             var card = Pin("Readout", panel, BottomRight, new Vector2(-60f, 60f), new Vector2(620f, 300f));
             Picture(card.gameObject, UiPalette.PanelShape(), new Color(0.06f, 0.09f, 0.15f, 0.85f));
             Picture(Stretched("Edge", card.transform).gameObject, UiPalette.PanelEdgeShape(), UiPalette.PanelEdge);

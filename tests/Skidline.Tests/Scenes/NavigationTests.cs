@@ -49,8 +49,9 @@ public class NavigationTests
         { "modes", MainMenuScene.ModePanel, "ModesButton" },
         { "store", null, VehicleSelectionScene.StoreButton },
         { "garage paint", VehicleSelectionScene.PanelNames[2], VehicleSelectionScene.PaintPanelButton },
-        { "garage dashboard", VehicleSelectionScene.PanelNames[5], VehicleSelectionScene.PaintPanelButton },
-        { "garage customise", VehicleSelectionScene.PanelNames[1], VehicleSelectionScene.PlayButton },
+        { "garage tint", VehicleSelectionScene.PanelNames[3], VehicleSelectionScene.TintPanelButton },
+        { "garage dashboard", VehicleSelectionScene.PanelNames[5], VehicleSelectionScene.DashboardButton },
+        { "garage customise", VehicleSelectionScene.PanelNames[1], VehicleSelectionScene.CustomizeButton },
     };
 
     [Theory]
