@@ -6,8 +6,8 @@ namespace Skidline.VehicleKit;
 
 /// <summary>
 /// Builds cars from a <see cref="CarSpec"/>: a chassis collider on the root and a cabin collider on a child, the
-/// rigid body, four wheels (front steered, rear driven unless the spec says otherwise) and the controller with
-/// the spec's tuning. The game dresses the result with its own meshes and tags.
+/// rigid body, four wheels (front steered, rear driven unless the CarSpec says otherwise) and the controller with
+/// the CarSpec's tuning. The game dresses the result with its own meshes and tags.
 /// </summary>
 public static class CarBuilder
 {
@@ -44,7 +44,7 @@ public static class CarBuilder
         return Assemble(root, spec ?? CarSpec.Standard);
     }
 
-    /// <summary>Gives <paramref name="root"/> (a new object or a template) the spec's colliders, body, wheels and controller.</summary>
+    /// <summary>Gives <paramref name="root"/> (a new object or a template) the CarSpec's colliders, body, wheels and controller.</summary>
     public static CarController Assemble(GameObject root, CarSpec spec)
     {
         // The chassis collider sits on the root itself, so whatever the root is tagged, the car's main

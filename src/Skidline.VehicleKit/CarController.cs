@@ -23,7 +23,7 @@ public sealed class CarController : Behaviour
     /// <summary>Layers the wheels stand on.</summary>
     public int groundMask = Physics.DefaultRaycastLayers & ~(1 << CarBuilder.DebrisLayer);
 
-    /// <summary>Engine, brakes, steering, suspension and tyres (a copy of the spec's the car was built from).</summary>
+    /// <summary>Engine, brakes, steering, suspension and tyres (a copy of the CarSpec's the car was built from).</summary>
     public CarTuning tuning = new();
 
     /// <summary>Where the inputs come from when code does not set them.</summary>
