@@ -19,6 +19,7 @@ public static class Program
         if (args.Length > 0 && args[0] == "restart-report") return RestartBench.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 20);
         // What recording a run costs per frame, and replay sizes (a corpus folder adds its files' sizes).
         if (args.Length > 0 && args[0] == "replay-report") return ReplayBench.Run(args.Length > 1 ? args[1] : null);
+        if (args.Length > 1 && args[0] == "replay-info") return ReplayBench.Info(args[1]);
         // Process start to the first splash frame, and splash end to an interactive menu.
         if (args.Length > 0 && args[0] == "startup") return StartupBench.Run();
         // A lake frame with the reflection on and off, interleaved in one window run.

@@ -81,4 +81,49 @@ public static class ReplayBench
         h.Step(120);
         return h;
     }
+
+    /// <summary>What a replay holds: its header, time, key presses and where the car went.</summary>
+    public static int Info(string path)
+    {
+        var ci = CultureInfo.InvariantCulture;
+        var r = Replay.Load(path);
+        var h = r.Header;
+        double seconds = 0, minDt = double.MaxValue, maxDt = 0;
+        int presses = 0;
+        var reader = new ReplayFrames.Reader(r.FrameData);
+        var held = new bool[Skidline.Engine.Input.KeyCodes.Count];
+        while (reader.Next())
+        {
+            var f = reader.Current;
+            seconds += f.Dt;
+            minDt = Math.Min(minDt, f.Dt);
+            maxDt = Math.Max(maxDt, f.Dt);
+            for (int k = 0; k < held.Length; k++)
+            {
+                bool down = f.Input.IsKeyDown((Skidline.Engine.Input.KeyCode)k);
+                if (down && !held[k]) { presses++; Console.WriteLine("  frame " + reader.Index + ": " + (Skidline.Engine.Input.KeyCode)k + " down"); }
+                held[k] = down;
+            }
+        }
+        var poses = PoseTrack.Read(r.PoseData);
+        using (var host = GameplayBench.NewHost(out _))
+        {
+            var playback = ReplayPlayback.Start(host.Context, r, Path.GetFileName(path));
+            while (playback.NextFrame() is { } dt)
+            {
+                host.Context.Loop.RunFrame(dt);
+                if (playback.FramesPlayed % 60 == 0 && GameplayController.Instance?.selectedCar is { } car)
+                    Console.WriteLine("  frame " + playback.FramesPlayed + ": car at " + car.transform.position + ", time scale " + host.Context.Clock.timeScale.ToString(ci) +
+                        ", fixed time " + host.Context.Clock.fixedTime.ToString("0.00", ci));
+            }
+        }
+        Console.WriteLine(Path.GetFileName(path) + ": level " + (h.LevelNo + 1) + " (" + h.LevelHash + "), game " + h.GameVersion + ", driver " + h.Driver +
+            ", " + h.Outcome + (h.FinishMs > 0 ? " in " + h.FinishMs + " ms" : "") + ", screen " + h.ScreenWidth + "x" + h.ScreenHeight);
+        Console.WriteLine("  " + r.FrameCount + " frames, " + seconds.ToString("0.00", ci) + " s, frame time " + (minDt * 1000).ToString("0.0", ci) + "-" +
+            (maxDt * 1000).ToString("0.0", ci) + " ms, " + presses + " key presses, " + r.StepCount + " poses, " + r.Checksums.Count + " checksums");
+        if (poses.Count > 0)
+            Console.WriteLine("  car from " + poses[0].Position + " to " + poses[^1].Position + " (" +
+                System.Numerics.Vector3.Distance(poses[0].Position, poses[^1].Position).ToString("0.0", ci) + " m)");
+        return 0;
+    }
 }

@@ -28,7 +28,7 @@ public sealed class CommandLineTests : IDisposable
     {
         var r = Executable.Run(new[] { "--help" });
         Assert.Equal(0, r.ExitCode);
-        foreach (var opt in new[] { "--data-dir", "--headless", "--frames", "--seconds", "--seed", "--fixed-dt", "--script", "--scene", "--quality", "--level", "--validate-level", "--version", "--help" })
+        foreach (var opt in new[] { "--data-dir", "--headless", "--frames", "--seconds", "--seed", "--fixed-dt", "--script", "--scene", "--quality", "--level", "--validate-level", "--replay", "--version", "--help" })
             Assert.Contains(opt, r.Stdout);
     }
 
@@ -52,6 +52,49 @@ public sealed class CommandLineTests : IDisposable
         r = Executable.Run(new[] { "--data-dir", dir, "--level", broken }, noDisplay);
         Assert.Equal(2, r.ExitCode);
         Assert.Contains("broken.json: title must be a text", r.Stderr);
+    }
+
+    [Fact]
+    public void A_recorded_run_replays_headless_and_its_exit_status_says_whether_it_verified()
+    {
+        var noDisplay = new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null };
+        Directory.CreateDirectory(dir);
+        File.WriteAllText(Path.Combine(dir, "prefs.json"), "{\"int\":{\"SelectedLevel\":1,\" UnlockedLevels\":2},\"float\":{},\"string\":{}}");
+        var script = Path.Combine(dir, "drive.script");
+        File.WriteAllText(script, "0.5 click ObjectiveOkButton\n0.7 hold W 4\n2 hold D 0.5\n");
+        var r = Executable.Run(new[] { "--headless", "--data-dir", dir, "--scene", "Gameplay", "--script", script, "--seconds", "6" }, noDisplay);
+        Assert.True(r.ExitCode == 0, r.Stderr);
+        var file = Assert.Single(Directory.GetFiles(Path.Combine(dir, "replays"), "level02-*-unfinished.skrp"));
+
+        r = Executable.Run(new[] { "--headless", "--replay", file }, noDisplay);
+        Assert.True(r.ExitCode == 0, r.Stderr);
+        Assert.Matches(@"^The replay level02-.+\.skrp verified: \d+ frames, \d+ checksums matched \(unfinished\)\.$", r.Stdout.Trim());
+
+        // A checksum that no longer matches the run: exit 4 and the frame where it left the recording.
+        var replay = Skidline.Replays.Replay.Load(file);
+        var sums = replay.Checksums;
+        sums[5] = sums[5] with { LevelState = sums[5].LevelState ^ 1 };
+        var diverged = Path.Combine(dir, "diverged.skrp");
+        replay.Save(diverged);
+        r = Executable.Run(new[] { "--headless", "--replay", diverged }, noDisplay);
+        Assert.Equal(4, r.ExitCode);
+        Assert.StartsWith("Skidline: The replay diverged at frame " + (sums[5].Frame + 1) + " (", r.Stderr.Trim());
+        Assert.EndsWith("the level's state no longer matched the recording.", r.Stderr.Trim());
+
+        // A damaged file and a file that is not a replay: exit 2 and one sentence, in the window too.
+        var damaged = Path.Combine(dir, "damaged.skrp");
+        File.WriteAllBytes(damaged, File.ReadAllBytes(file)[..100]);
+        var text = Path.Combine(dir, "notes.skrp");
+        File.WriteAllText(text, "not a replay");
+        foreach (var (path, expect) in new[] { (damaged, "is damaged or cut short and cannot be played."), (text, "is not a Skidline replay.") })
+            foreach (var headless in new[] { true, false })
+            {
+                r = Executable.Run(headless ? new[] { "--headless", "--replay", path } : new[] { "--replay", path }, noDisplay);
+                Assert.Equal(2, r.ExitCode);
+                var line = Assert.Single(r.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+                Assert.EndsWith(expect, line);
+                Assert.DoesNotContain("Exception", r.Stdout + r.Stderr);
+            }
     }
 
     [Fact]

@@ -101,11 +101,9 @@ public static class ReplayCommand
         double last = 0;
         Vector3 camPos = Vector3.Zero;
         float yaw = 0f, pitch = 0f;
-        while (!RL.Raylib.WindowShouldClose())
+        // Read after every presented frame: each one polls the window, and a tap lasts one poll.
+        void ViewerKeys()
         {
-            double now = watch.Elapsed.TotalSeconds;
-            double real = Math.Min(now - last, 0.25);
-            last = now;
             if (RL.Raylib.IsKeyPressed(RL.KeyboardKey.Space)) paused = !paused;
             if (RL.Raylib.IsKeyPressed(RL.KeyboardKey.Minus) || RL.Raylib.IsKeyPressed(RL.KeyboardKey.KpSubtract)) speed = Math.Max(0, speed - 1);
             if (RL.Raylib.IsKeyPressed(RL.KeyboardKey.Equal) || RL.Raylib.IsKeyPressed(RL.KeyboardKey.KpAdd)) speed = Math.Min(Speeds.Length - 1, speed + 1);
@@ -123,6 +121,13 @@ public static class ReplayCommand
                         if (b is not Camera) b.enabled = !free;
                 }
             }
+        }
+
+        while (!RL.Raylib.WindowShouldClose())
+        {
+            double now = watch.Elapsed.TotalSeconds;
+            double real = Math.Min(now - last, 0.25);
+            last = now;
             if (!paused && pending is not null) budget += real * Speeds[speed];
             bool stepped = false;
             for (int n = 0; n < 8 && !paused && pending is { } dt && budget >= dt; n++)
@@ -130,6 +135,7 @@ public static class ReplayCommand
                 budget -= dt;
                 if (free) PlaceFreeCamera(ctx, ref camPos, ref yaw, ref pitch, (float)real);
                 host.Step(dt);
+                ViewerKeys();
                 stepped = true;
                 if (!reported && playback.Check() is { } diverged)
                 {
@@ -149,6 +155,7 @@ public static class ReplayCommand
                 foreach (var s in ctx.Systems) s.Render();
                 foreach (var s in ctx.Systems) s.DrawUi();
                 RL.Raylib.EndDrawing();
+                ViewerKeys();
             }
             RL.Raylib.SetWindowTitle("Skidline replay - " + playback.Name + " - " + Speeds[speed].ToString("0.##", CultureInfo.InvariantCulture) + "x - frame " +
                 playback.FramesPlayed.ToString(CultureInfo.InvariantCulture) + "/" + playback.Replay.FrameCount.ToString(CultureInfo.InvariantCulture) +
