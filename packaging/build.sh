@@ -44,8 +44,9 @@ dotnet "$work/host/Skidline.dll" --write-icons "$work/icons"
 
 publish() { # rid, folder
     echo "== Skidline $version: publishing $1"
+    # Quiet unless it fails: then its errors are what CI shows.
     dotnet publish "$project" -c Release -r "$1" --self-contained true -nologo -v quiet \
-        -p:PublishSingleFile=true -p:PublishReadyToRun=true -o "$2" >/dev/null
+        -p:PublishSingleFile=true -p:PublishReadyToRun=true -o "$2" > "$work/publish-$1.log" || { cat "$work/publish-$1.log" >&2; exit 1; }
     # Symbols are for our own debugging, not for players' downloads.
     rm -f "$2"/*.pdb
 }

@@ -166,8 +166,12 @@ public sealed class WindowHost : IDisposable
         Context.MakeCurrent();
         // The queue of pressed keys keeps a tap that went down and up between two frames.
         bool toggle = false;
+        var source = Context.Input.Source as RaylibInputSource;
         for (int key = RL.Raylib.GetKeyPressed(); key != 0; key = RL.Raylib.GetKeyPressed())
+        {
             if (key == (int)RL.KeyboardKey.F11) toggle = true;
+            source?.NoteTapped(key);
+        }
         if (toggle) ToggleBorderless();
         // Layout follows the framebuffer: after a fullscreen switch the window size can lag behind it.
         int w = RL.Raylib.GetRenderWidth(), h = RL.Raylib.GetRenderHeight();

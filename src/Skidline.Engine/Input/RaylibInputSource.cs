@@ -13,12 +13,23 @@ public sealed class RaylibInputSource : IInputSource
     /// <summary>The raylib gamepad read last; a pad plugged in later (or on another slot) is found by itself.</summary>
     public int GamepadIndex { get; set; }
 
+    // Keys raylib queued as pressed since the last frame. A tap that went down and up between two frames is
+    // up again by the time the keys are read; it still counts as down for one frame, as a press the player made.
+    private readonly List<int> tapped = new();
+
+    /// <summary>Notes a key from raylib's queue of pressed keys (the window host drains the queue each frame).</summary>
+    public void NoteTapped(int raylibKey)
+    {
+        if (tapped.Count < 32) tapped.Add(raylibKey);
+    }
+
     public void Fill(InputSnapshot snapshot, double unscaledTime)
     {
         var keys = RaylibInputMap.Keys;
         for (int i = 1; i < keys.Length; i++)
             if (keys[i] != KeyboardKey.Null)
-                snapshot.SetKey((KeyCode)i, Raylib.IsKeyDown(keys[i]));
+                snapshot.SetKey((KeyCode)i, Raylib.IsKeyDown(keys[i]) || tapped.Contains((int)keys[i]));
+        tapped.Clear();
         var buttons = RaylibInputMap.MouseButtons;
         for (int b = 0; b < buttons.Length; b++)
             snapshot.SetMouseButton(b, Raylib.IsMouseButtonDown(buttons[b]));

@@ -18,7 +18,7 @@ public static class ViewerLauncher
         var start = new ProcessStartInfo(self) { UseShellExecute = false };
         // Under "dotnet Skidline.dll" the process is the host: the game's assembly comes first.
         if (Path.GetFileNameWithoutExtension(self).Equals("dotnet", StringComparison.OrdinalIgnoreCase))
-            start.ArgumentList.Add(typeof(ViewerLauncher).Assembly.Location);
+            start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, typeof(ViewerLauncher).Assembly.GetName().Name + ".dll"));
         start.ArgumentList.Add("--replay");
         start.ArgumentList.Add(Path.GetFullPath(replayFile));
         return start;
