@@ -24,7 +24,7 @@ public static class ReplayBench
         using var recorded = Drive(recording: true, out var recorder);
         var without = new List<double>();
         var with = new List<double>();
-        const int Rounds = 40, Frames = 150;
+        const int Rounds = 120, Frames = 100;
         for (int r = 0; r < Rounds; r++)
         {
             // Alternate which goes first, so a warm cache or a busy neighbour does not favour one side.
@@ -38,13 +38,52 @@ public static class ReplayBench
         Console.WriteLine("Headless driving frame, median of " + Rounds + " rounds of " + Frames + " frames: " + a.ToString("0.0000", ci) +
             " ms without recording, " + b.ToString("0.0000", ci) + " ms recording: " + ((b - a) / a * 100).ToString("0.00", ci) + " % (goal at most 2 %)");
 
-        // One minute of driving round the grass, written as the game writes it.
+        // One minute more of driving round the grass, then the run written as the game writes it.
         recorded.Step(3600);
         recorder!.Flush();
         var size = new FileInfo(recorder.LastSaved!).Length;
         var replay = Replay.Load(recorder.LastSaved!);
         Console.WriteLine("A recorded run of " + replay.FrameCount + " frames (" + (replay.FrameCount / 60.0).ToString("0.0", ci) + " s at 60 fps): " +
             (size / 1024.0).ToString("0.0", ci) + " KiB, " + (size / 1024.0 / (replay.FrameCount / 3600.0)).ToString("0.0", ci) + " KiB per minute (goal: a 60 s run well under 128 KiB)");
+
+        // The recorder's own work, timed alone: a frame's end (frame, outcome check, a checksum every 20th) and the
+        // 0.83 fixed steps of a 60 fps frame, called on the driving scene as the loop calls them.
+        // A fresh run to time: the level loaded again, driving.
+        recorded.Context.Scenes.LoadSceneImmediately(GameConstants.Gameplay);
+        recorded.Step(2);
+        GameplayButtonsHandler.Instance!.LevelObjectiveOKButtonPressed();
+        GameplayController.Instance!.selectedCar!.GetComponent<CarController>()!.SetInputs(0.5f, 0f, 0.6f);
+        recorded.Step(120);
+        recorded.Context.MakeCurrent();
+        const int Calls = 20_000;
+        var sw = Stopwatch.StartNew();
+        double own = 0;
+        // Twice: the first pass also pays for compiling the recorder's code, which a long run pays once.
+        for (int pass = 0; pass < 2; pass++)
+        {
+            sw.Restart();
+            for (int i = 0; i < Calls; i++)
+            {
+                if (i % 6 != 5) recorder!.FixedStep(0.02f);
+                recorder!.EndFrame();
+            }
+            own = sw.Elapsed.TotalMilliseconds / Calls;
+        }
+        Console.WriteLine("The recorder's own work per frame, timed alone: " + (own * 1000).ToString("0.000", ci) + " µs = " +
+            (own / a * 100).ToString("0.00", ci) + " % of the median frame without recording");
+        sw.Restart();
+        for (int i = 0; i < Calls; i++) ReplayStart.OutcomeNow();
+        Console.WriteLine("  of which the outcome check: " + (sw.Elapsed.TotalMilliseconds / Calls * 1000).ToString("0.000", ci) + " µs");
+        var w = new ReplayFrames.Writer();
+        sw.Restart();
+        for (int i = 0; i < Calls; i++) w.Add(1f / 60f, recorded.Context.Input.Current, 1280, 720);
+        Console.WriteLine("  of which a frame's input: " + (sw.Elapsed.TotalMilliseconds / Calls * 1000).ToString("0.000", ci) + " µs");
+        sw.Restart();
+        for (int i = 0; i < Calls; i++) recorder!.FixedStep(0.02f);
+        Console.WriteLine("  of which a fixed step: " + (sw.Elapsed.TotalMilliseconds / Calls * 1000).ToString("0.000", ci) + " µs");
+        sw.Restart();
+        for (int i = 0; i < 2000; i++) StateChecksum.Take(i);
+        Console.WriteLine("  of which a state checksum (one every " + ReplayRecorder.ChecksumEvery + " frames): " + (sw.Elapsed.TotalMilliseconds / 2000 * 1000).ToString("0.00", ci) + " µs");
 
         if (corpus is not null && Directory.Exists(corpus))
         {

@@ -70,11 +70,20 @@ public sealed class ReplayRecorder : IEngineSystem
 
     public void ProcessUiInput() => inFrame = true;
 
+    private GameObject? car;
+    private Rigidbody? carBody;
+
     public void FixedStep(float dt)
     {
         if (header is null || startedThisFrame) return;
-        var car = GameplayController.Instance.Alive()?.selectedCar;
-        if (car is null || !car.IsAlive() || car.GetComponent<Rigidbody>() is not { } body) return;
+        // The car's body is looked up when the car changes, not every step.
+        var spawned = GameplayController.Instance.Alive()?.selectedCar;
+        if (!ReferenceEquals(spawned, car))
+        {
+            car = spawned;
+            carBody = car is not null && car.IsAlive() ? car.GetComponent<Rigidbody>() : null;
+        }
+        if (carBody is not { } body || !body.IsAlive()) return;
         // The pose track is the driven run only, from GO! to the finish, one pose per step of the run clock: what
         // a ghost replays against a later run's clock.
         if (RunClock.Instance.Alive() is not { Steps: > 0 } clock || poses!.Count >= clock.Steps) return;
