@@ -234,6 +234,7 @@ public sealed class EventSystem : IEngineSystem
 
     public void ProcessUiInput()
     {
+        backTaken = false;
         RefreshLayout();
         pointerState = input.ReadPointer();
         ProcessPointer(pointerState);
@@ -256,8 +257,6 @@ public sealed class EventSystem : IEngineSystem
 
         if (s.pressed)
         {
-            // The player took the pointer: a screen still waiting to focus something leaves the focus to it.
-            focusPending = null;
             ev.eligibleForClick = true;
             ev.delta = Vector2.Zero;
             ev.dragging = false;
@@ -272,6 +271,9 @@ public sealed class EventSystem : IEngineSystem
             ev.rawPointerPress = hit;
             ev.pointerDrag = GetEventHandler<IDragHandler>(hit);
             if (ev.pointerDrag is not null) Execute<IInitializePotentialDragHandler>(ev.pointerDrag, h => h.OnInitializePotentialDrag(pointerData));
+            // The player focused something by the pointer: a screen still waiting to focus leaves the focus to it.
+            // A press on nothing (or on a close button still counting down) does not.
+            if (currentSelectedGameObject is not null) focusPending = null;
         }
 
         if (s.released)
@@ -363,7 +365,10 @@ public sealed class EventSystem : IEngineSystem
     }
 
     /// <summary>True when the back key (Escape, or what replaces it in <see cref="input"/>) went down and no card covers the game.</summary>
-    public bool BackPressed() => !context.Input.IsBlockedThisFrame && input.NavPressed(UiNavKey.Back);
+    public bool BackPressed() => !backTaken && !context.Input.IsBlockedThisFrame && input.NavPressed(UiNavKey.Back);
+
+    // The back key pressed the top screen's back button this frame, so it goes no further.
+    private bool backTaken;
 
     private static bool DrawsAbove(NavigationScope a, Canvas? ca, NavigationScope b, Canvas? cb)
     {
@@ -420,18 +425,39 @@ public sealed class EventSystem : IEngineSystem
     private void ProcessNavigation()
     {
         var scope = activeScope;
-        // A screen that comes up focuses its first choice, so the keys work at once and the focus shows.
+        // A screen that comes up focuses its first choice, so the keys work at once and the focus shows; a
+        // screen that gets the keys back from one that covered it focuses what was focused on it before.
         if (!ReferenceEquals(scope, focusedScope))
         {
+            var selectedNow = currentSelectedGameObject?.GetComponent<Selectable>();
+            var under = focusedScope;
+            if (under is not null && under.IsAlive() && under.isActiveAndEnabled && OnWindow(under) && under.CanFocus(selectedNow))
+                under.coveredFocus = selectedNow;
             focusedScope = scope;
             focusPending = null;
-            if (scope is not null && !FocusFirst(scope)) focusPending = scope;
+            if (scope is not null)
+            {
+                var back = scope.coveredFocus;
+                scope.coveredFocus = null;
+                // A widget the scene focused on purpose as the screen came up keeps the focus.
+                if (scope.CanFocus(selectedNow)) { }
+                else if (scope.CanFocus(back)) SetSelectedGameObject(back!.gameObject);
+                else if (!FocusFirst(scope)) focusPending = scope;
+            }
         }
         else if (scope is not null && ReferenceEquals(scope, focusPending) && FocusFirst(scope)) focusPending = null;
         if (scope is null) return;
         var current = currentSelectedGameObject?.GetComponent<Selectable>();
         // The focused widget went away (hidden, locked): its screen's first choice takes over.
         if (current is not null && !scope.CanFocus(current)) { FocusFirst(scope); current = currentSelectedGameObject?.GetComponent<Selectable>(); }
+
+        // The back key presses the screen's close or back button, as a press on it would.
+        if (scope.BackButton() is { } backButton && !context.Input.IsBlockedThisFrame && input.NavPressed(UiNavKey.Back))
+        {
+            backTaken = true;
+            Execute<ISubmitHandler>(backButton.gameObject, h => h.OnSubmit());
+            return;
+        }
 
         UiNavKey? key = null;
         foreach (var k in NavKeys)
@@ -494,8 +520,7 @@ public sealed class EventSystem : IEngineSystem
     {
         var list = new List<Selectable>();
         foreach (var s in scope.GetComponentsInChildren<Selectable>())
-            if (s.isActiveAndEnabled && s.IsInteractable() && s.navigation.mode != Navigation.Mode.None &&
-                ReferenceEquals(NavigationScope.For(s), scope))
+            if (s.isActiveAndEnabled && s.CanTakeFocus() && ReferenceEquals(NavigationScope.For(s), scope))
                 list.Add(s);
         return list;
     }

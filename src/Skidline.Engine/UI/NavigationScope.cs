@@ -18,11 +18,32 @@ public sealed class NavigationScope : Behaviour
     /// <summary>False leaves Space to the screen's own use; Enter and the pad still press.</summary>
     public bool spacePresses { get; set; } = true;
 
+    /// <summary>
+    /// The screen's close or back buttons: the back key presses the first of them that is shown and can be
+    /// pressed, and goes no further that frame. With none, the back key is left to the scene.
+    /// </summary>
+    public List<Selectable> backButtons { get; } = new();
+
     [NonSerialized] internal long EnableSequence;
+
+    // The widget focused when a screen on top took the keys: it gets the focus back when that screen goes.
+    [NonSerialized] internal Selectable? coveredFocus;
 
     public override void OnEnable() => EventSystem.For(EngineContext.Current).AddScope(this);
 
-    public override void OnDisable() => EngineContext.CurrentOrNull?.GetSystem<EventSystem>()?.RemoveScope(this);
+    public override void OnDisable()
+    {
+        coveredFocus = null;
+        EngineContext.CurrentOrNull?.GetSystem<EventSystem>()?.RemoveScope(this);
+    }
+
+    /// <summary>The back button the back key presses now, or null.</summary>
+    internal Selectable? BackButton()
+    {
+        foreach (var b in backButtons)
+            if (b is not null && b.IsAlive() && b.isActiveAndEnabled && b.IsInteractable()) return b;
+        return null;
+    }
 
     /// <summary>The widget the scope focuses first: its first choice that can take the focus, else null.</summary>
     internal Selectable? FirstChoice()
@@ -34,8 +55,7 @@ public sealed class NavigationScope : Behaviour
     }
 
     internal bool CanFocus(Selectable? s) =>
-        s is not null && s.IsAlive() && s.isActiveAndEnabled && s.IsInteractable() && s.navigation.mode != Navigation.Mode.None &&
-        ReferenceEquals(For(s), this);
+        s is not null && s.IsAlive() && s.isActiveAndEnabled && s.CanTakeFocus() && ReferenceEquals(For(s), this);
 
     /// <summary>The nearest enabled scope at or above a selectable, or null.</summary>
     internal static NavigationScope? For(Component c)

@@ -84,7 +84,7 @@ public abstract class Selectable : Behaviour, IPointerEnterHandler, IPointerExit
         {
             if (interactableFlag == value) return;
             interactableFlag = value;
-            if (!value && hasSelection) EventSystem.current?.SetSelectedGameObject(null);
+            if (!value && hasSelection && !focusWhenDisabled) EventSystem.current?.SetSelectedGameObject(null);
             Refresh(instant: false);
         }
     }
@@ -167,39 +167,97 @@ public abstract class Selectable : Behaviour, IPointerEnterHandler, IPointerExit
         if (next is not null) next.Select();
     }
 
+    // In automatic mode a set target overrides the search for its direction only.
     public Selectable? FindSelectableOnUp() => navigation.mode == Navigation.Mode.Explicit ? navigation.selectOnUp :
-        navigation.mode is Navigation.Mode.Vertical or Navigation.Mode.Automatic ? FindSelectable(new Vector2(0, -1)) : null;
+        navigation.mode is Navigation.Mode.Vertical or Navigation.Mode.Automatic ? Override(navigation.selectOnUp) ?? FindSelectable(new Vector2(0, -1)) : null;
 
     public Selectable? FindSelectableOnDown() => navigation.mode == Navigation.Mode.Explicit ? navigation.selectOnDown :
-        navigation.mode is Navigation.Mode.Vertical or Navigation.Mode.Automatic ? FindSelectable(new Vector2(0, 1)) : null;
+        navigation.mode is Navigation.Mode.Vertical or Navigation.Mode.Automatic ? Override(navigation.selectOnDown) ?? FindSelectable(new Vector2(0, 1)) : null;
 
     public Selectable? FindSelectableOnLeft() => navigation.mode == Navigation.Mode.Explicit ? navigation.selectOnLeft :
-        navigation.mode is Navigation.Mode.Horizontal or Navigation.Mode.Automatic ? FindSelectable(new Vector2(-1, 0)) : null;
+        navigation.mode is Navigation.Mode.Horizontal or Navigation.Mode.Automatic ? Override(navigation.selectOnLeft) ?? FindSelectable(new Vector2(-1, 0)) : null;
 
     public Selectable? FindSelectableOnRight() => navigation.mode == Navigation.Mode.Explicit ? navigation.selectOnRight :
-        navigation.mode is Navigation.Mode.Horizontal or Navigation.Mode.Automatic ? FindSelectable(new Vector2(1, 0)) : null;
+        navigation.mode is Navigation.Mode.Horizontal or Navigation.Mode.Automatic ? Override(navigation.selectOnRight) ?? FindSelectable(new Vector2(1, 0)) : null;
 
-    /// <summary>The nearest selectable in a window-pixel direction (y down), within the same navigation scope.</summary>
+    private static Selectable? Override(Selectable? s) =>
+        s is not null && s.IsAlive() && s.isActiveAndEnabled && s.CanTakeFocus() ? s : null;
+
+    /// <summary>
+    /// True when the widget is still focused and submitted while greyed out, so a key press on it can say why it
+    /// does nothing (as a pointer press on it does).
+    /// </summary>
+    public bool focusWhenDisabled { get; set; }
+
+    /// <summary>The navigation keys can focus it: interactable (or focused while greyed out) and navigable.</summary>
+    public bool CanTakeFocus() => (IsInteractable() || (focusWhenDisabled && CanvasGroup.AllowsInteraction(transform))) &&
+        navigation.mode != Navigation.Mode.None;
+
+    /// <summary>
+    /// The nearest selectable in a window-pixel direction (y down), within the same navigation scope. A widget
+    /// counts when it lies beyond this one in that direction; one that overlaps this one across the direction
+    /// (in its beam) wins over one that does not unless that one is nearer by a whole row; then the nearest by
+    /// distance along the direction (weighted) and across it.
+    /// </summary>
     public Selectable? FindSelectable(Vector2 direction)
     {
         var es = EventSystem.current;
         if (es is null) return null;
         var scope = NavigationScope.For(this);
         var from = rectTransform.GetScreenRect();
-        var origin = from.center + direction * new Vector2(from.width, from.height) * 0.5f;
+        bool vertical = direction.Y != 0f;
         Selectable? best = null;
-        float bestScore = float.NegativeInfinity;
+        Rect bestRect = default;
         foreach (var s in es.Selectables)
         {
-            if (ReferenceEquals(s, this) || !s.IsInteractable() || s.navigation.mode == Navigation.Mode.None) continue;
+            if (ReferenceEquals(s, this) || !s.isActiveAndEnabled || !s.CanTakeFocus()) continue;
             if (!ReferenceEquals(NavigationScope.For(s), scope)) continue;
-            var v = s.rectTransform.GetScreenRect().center - origin;
-            float dot = Vector2.Dot(direction, v);
-            if (dot <= 0) continue;
-            float score = dot / v.LengthSquared();
-            if (score > bestScore) { bestScore = score; best = s; }
+            var r = s.rectTransform.GetScreenRect();
+            if (!IsCandidate(from, r, direction)) continue;
+            if (best is null || Beats(from, r, bestRect, direction, vertical)) { best = s; bestRect = r; }
         }
         return best;
+    }
+
+    // Edges along the direction: where this rectangle ends and where the other begins (positive beyond).
+    private static float Near(Rect from, Rect r, Vector2 d) =>
+        d.X > 0 ? r.x - from.xMax : d.X < 0 ? from.x - r.xMax : d.Y > 0 ? r.y - from.yMax : from.y - r.yMax;
+
+    private static float Far(Rect from, Rect r, Vector2 d) =>
+        d.X > 0 ? r.xMax - from.xMax : d.X < 0 ? from.x - r.x : d.Y > 0 ? r.yMax - from.yMax : from.y - r.y;
+
+    // Beyond this one: its far edge lies further on, and it starts past this one's leading or trailing edge.
+    private static bool IsCandidate(Rect from, Rect r, Vector2 d)
+    {
+        float lead = Vector2.Dot(r.center - from.center, d);
+        return lead > 0.5f && Far(from, r, d) > 0.5f;
+    }
+
+    private static bool InBeam(Rect from, Rect r, bool vertical) =>
+        vertical ? r.xMax > from.x && r.x < from.xMax : r.yMax > from.y && r.y < from.yMax;
+
+    private static bool Beats(Rect from, Rect a, Rect b, Vector2 d, bool vertical)
+    {
+        bool aBeam = InBeam(from, a, vertical), bBeam = InBeam(from, b, vertical);
+        if (aBeam != bBeam)
+        {
+            // Sideways a widget in the same row always wins; up and down, one in the beam wins unless the other
+            // lies wholly nearer.
+            var (beam, other) = aBeam ? (a, b) : (b, a);
+            bool beamWins = !vertical || Math.Max(0f, Near(from, beam, d)) < Math.Max(0f, Far(from, other, d));
+            if (beamWins) return aBeam;
+        }
+        float sa = Score(from, a, d, vertical), sb = Score(from, b, d, vertical);
+        if (sa != sb) return sa < sb;
+        // A tie (two buttons side by side): the one to the left, then the upper one.
+        return a.center.X != b.center.X ? a.center.X < b.center.X : a.center.Y < b.center.Y;
+    }
+
+    private static float Score(Rect from, Rect r, Vector2 d, bool vertical)
+    {
+        float major = Math.Max(0f, Near(from, r, d));
+        float minor = vertical ? r.center.X - from.center.X : r.center.Y - from.center.Y;
+        return 13f * major * major + minor * minor;
     }
 
     /// <summary>Shows the current state on the target graphic.</summary>

@@ -10,7 +10,7 @@ namespace Skidline.Garage;
 /// while the wallet's <c>hasCoins</c> says no, and a press on it then shows "Not enough coins". A paid purchase
 /// shows the new balance at once with the floating "-price" label.
 /// </summary>
-public class PurchaseButton : Behaviour, IPointerClickHandler
+public class PurchaseButton : Behaviour, IPointerClickHandler, ISubmitHandler
 {
     public const string NotEnoughCoins = "Not enough coins";
 
@@ -56,7 +56,12 @@ public class PurchaseButton : Behaviour, IPointerClickHandler
     }
 
     // A press on the button while it is not interactable: the click never reaches its bindings.
-    public void OnPointerClick(PointerEventData eventData)
+    public void OnPointerClick(PointerEventData eventData) => RefuseWhileGreyed();
+
+    // Enter on the focused button while it is greyed out says the same.
+    public void OnSubmit() => RefuseWhileGreyed();
+
+    private void RefuseWhileGreyed()
     {
         if (button != null && !button.IsInteractable() && isActiveAndEnabled) Refuse();
     }

@@ -4,7 +4,10 @@ using Skidline.Engine.UI;
 
 namespace Skidline.Menus;
 
-/// <summary>The back key in the main menu: the first press opens the exit dialog, the next closes it.</summary>
+/// <summary>
+/// The back key in the main menu: the first press opens the exit dialog, the next closes it. A dialog or panel
+/// with a back button (settings, modes) takes the key first and closes.
+/// </summary>
 public class MainMenuBackHandler : Behaviour
 {
     /// <summary>The exit dialog.</summary>

@@ -52,6 +52,6 @@ public sealed class HouseAdCard
     {
         HouseAdPromotion.Garage => "Paint, tint and fresh wheels are waiting in the garage.",
         HouseAdPromotion.Levels => "Beat the countdown through every checkpoint and unlock the next level.",
-        _ => "Visit the store to top up coins and unlock every car.",
+        _ => "Visit the store to top up coins and unlock every paint, tint and wheel.",
     };
 }

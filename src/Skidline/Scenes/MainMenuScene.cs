@@ -158,6 +158,7 @@ public static class MainMenuScene
             "DONE", ButtonKind.Primary, SpriteIcon.Check);
         close.onClick.Bind(controller.ButtonClick);
         dialog.GetComponent<NavigationScope>()!.firstSelected = close;
+        UiKit.BackKey(dialog, close);
 
         // Everything beyond the two switches and the quality lives on the options screen.
         var options = OptionsScreen.Build(holder.transform);
@@ -192,6 +193,7 @@ public static class MainMenuScene
             "NEXT", ButtonKind.Primary, SpriteIcon.ArrowRight);
         next.onClick.Bind(selection.NextButtonPressed);
         dialog.GetComponent<NavigationScope>()!.firstSelected = next;
+        UiKit.BackKey(dialog, back);
 
         dialog.SetActive(false);
         return dialog;

@@ -373,8 +373,11 @@ public static class VehicleSelectionScene
             BuildStore();
             shop.vehicles.AddRange(lockedItems);
             for (int i = 1; i < panels.Count; i++) panels[i].SetActive(false);
-            // PLAY has the focus on the main panel, PAINT on the customisation menu, the back arrow elsewhere.
-            Focus(canvas.gameObject, mainPlay!, firstCustomize!);
+            // PLAY has the focus on the main panel, PAINT on the customisation menu, the first choice on the paint,
+            // tint and wheel panels, the back arrow on the dashboard.
+            Focus(canvas.gameObject, mainPlay!, [firstCustomize!, .. firstChoices]);
+            // The back key does what the shown back arrow does: the garage's own on the main panel, a panel's elsewhere.
+            BackKey(canvas.gameObject, [back, .. panelBacks]);
         }
 
         // Coin and gem chips at the top right: the counting labels, the floating "-price" label and the store button.
@@ -443,6 +446,7 @@ public static class VehicleSelectionScene
             var customize = PinnedButton(CustomizeButton, panel, BottomRight, new Vector2(-500f, 60f), new Vector2(UiPalette.ButtonWidth, UiPalette.ButtonHeight), "CUSTOMIZE", ButtonKind.Secondary);
             customize.onClick.Bind(selection.ShowCustomizationPanel);
             selection.customizeButton = customize.gameObject;
+            openers[1] = customize;
             var play = PinnedButton(PlayButton, panel, BottomRight, new Vector2(-60f, 60f), new Vector2(UiPalette.ButtonWidth, UiPalette.ButtonHeight), "PLAY", ButtonKind.Primary);
             play.onClick.Bind(selection.PlayButtonPressed);
             mainPlay = play;
@@ -450,16 +454,25 @@ public static class VehicleSelectionScene
 
         private Button? mainPlay, firstCustomize;
 
-        private void PanelBack(Transform panel, int to)
+        private readonly List<Selectable> panelBacks = new(), firstChoices = new();
+        // The button that opens each panel: leaving the panel gives it the focus back.
+        private readonly Dictionary<int, Selectable> openers = new();
+
+        private void PanelBack(Transform panel, int from, int to)
         {
             var b = PinnedButton(PanelBackButton, panel, TopLeft, new Vector2(40f, -40f), new Vector2(UiPalette.IconButtonSize, UiPalette.IconButtonSize),
                 null, ButtonKind.Neutral, Sprite.Icon(SpriteIcon.ArrowLeft));
             b.onClick.Bind(selection.ChangePanel, to);
+            b.onClick.AddListener(() =>
+            {
+                if (openers.TryGetValue(from, out var opener) && opener.IsAlive() && opener.isActiveAndEnabled) opener.Select();
+            });
+            panelBacks.Add(b);
         }
 
         private void BuildCustomize(Transform panel)
         {
-            PanelBack(panel, 0);
+            PanelBack(panel, 1, 0);
             var strip = Strip(panel, "CUSTOMIZE", 220f);
             (string Name, string Text, int Panel)[] entries =
             {
@@ -470,6 +483,7 @@ public static class VehicleSelectionScene
                 var b = PinnedButton(entries[i].Name, strip, BottomLeft, new Vector2(60f + i * 440f, 50f), new Vector2(400f, UiPalette.ButtonHeight),
                     entries[i].Text, i == 3 ? ButtonKind.Primary : ButtonKind.Secondary);
                 b.onClick.Bind(selection.ChangePanel, entries[i].Panel);
+                openers[entries[i].Panel] = b;
                 firstCustomize ??= b;
             }
         }
@@ -504,6 +518,7 @@ public static class VehicleSelectionScene
                 var swatch = PinnedButton(prefix + "Button" + i, root.transform, Top, new Vector2(0f, -16f), new Vector2(180f, 180f), null, ButtonKind.Neutral);
                 swatch.rectTransform.pivot = new Vector2(0.5f, 1f);
                 swatch.onClick.Bind(select, i);
+                if (i == 0) firstChoices.Add(swatch);
                 face(swatch.transform, new Vector2(150f, 150f), false);
                 var name = PinnedLabel("Caption", root.transform, Top, new Vector2(0f, -200f), new Vector2(cell, 44f), caption(i), UiPalette.CaptionSize, UiPalette.TextSecondary);
                 name.rectTransform.pivot = new Vector2(0.5f, 1f);
@@ -517,6 +532,8 @@ public static class VehicleSelectionScene
 
                 var buy = PinnedButton("Buy" + prefix + i, root.transform, Bottom, new Vector2(0f, 8f), new Vector2(cell - 20f, 74f), null, ButtonKind.Primary);
                 buy.rectTransform.pivot = new Vector2(0.5f, 0f);
+                // Greyed out when the balance is short, it still takes the focus, so Enter says why as a press does.
+                buy.focusWhenDisabled = true;
                 var coin = Pin("Coin", buy.transform, new Vector2(0f, 0.5f), new Vector2(18f, 0f), new Vector2(50f, 50f), new Vector2(0f, 0.5f));
                 Picture(coin.gameObject, UiIcons.Get(UiIcon.Coin), Color.white);
                 var price = PinnedLabel("Price", buy.transform, new Vector2(0f, 0.5f), new Vector2(78f, 0f), new Vector2(cell - 110f, 70f), "", UiPalette.BodySize, UiPalette.TextOnAccent, TextAnchor.MiddleLeft, bold: true);
@@ -549,7 +566,7 @@ public static class VehicleSelectionScene
 
         private void BuildPaint(Transform panel)
         {
-            PanelBack(panel, 1);
+            PanelBack(panel, 2, 1);
             var strip = Strip(panel, "PAINT", 390f);
             Choices(strip, "Paint", GameConstants.Colors.Length, PaintPrices, selection.SelectColor, (cell, size, locked) =>
             {
@@ -561,7 +578,7 @@ public static class VehicleSelectionScene
 
         private void BuildTint(Transform panel)
         {
-            PanelBack(panel, 1);
+            PanelBack(panel, 3, 1);
             var strip = Strip(panel, "WINDOW TINT", 390f);
             Choices(strip, "Tint", GameConstants.Colors.Length, TintPrices, selection.ChangeTint, (cell, size, locked) =>
             {
@@ -580,7 +597,7 @@ public static class VehicleSelectionScene
 
         private void BuildWheels(Transform panel)
         {
-            PanelBack(panel, 1);
+            PanelBack(panel, 4, 1);
             var strip = Strip(panel, "WHEELS", 390f);
             var wheels = wheelTextures;
             Choices(strip, "Wheel", wheels.Count, WheelPrices, selection.SelectWheel, (cell, size, locked) =>
@@ -612,7 +629,7 @@ public static class VehicleSelectionScene
 
         private void BuildDashboard(Transform panel)
         {
-            PanelBack(panel, 1);
+            PanelBack(panel, 5, 1);
             var card = Pin("Readout", panel, BottomRight, new Vector2(-60f, 60f), new Vector2(620f, 300f));
             Picture(card.gameObject, UiPalette.PanelShape(), new Color(0.06f, 0.09f, 0.15f, 0.85f));
             Picture(Stretched("Edge", card.transform).gameObject, UiPalette.PanelEdgeShape(), UiPalette.PanelEdge);
@@ -665,6 +682,7 @@ public static class VehicleSelectionScene
 
             // Its own keys while it is in view (parked off to the right, it takes none).
             panel.gameObject.AddComponent<NavigationScope>().firstSelected = close;
+            BackKey(panel.gameObject, close);
             shop = panel.gameObject.AddComponent<Shop>();
             shop.store = panel.gameObject;
             shop.shopCoinsText = shopCoins;

@@ -15,7 +15,7 @@ namespace Skidline.Tests.Scenes;
 public class KeyboardWalkTests
 {
     /// <summary>A running game with the keys the player has.</summary>
-    private sealed class Keys : IDisposable
+    internal sealed class Keys : IDisposable
     {
         private readonly IDisposable run;
         public readonly GameTestEngine Engine;
@@ -83,7 +83,7 @@ public class KeyboardWalkTests
     };
 
     // How each screen is reached (by keys wherever a player reaches it by keys), its primary widget and every widget on it.
-    private static readonly Dictionary<string, (Func<Keys> Open, string Primary, string[] Widgets)> Screens = new()
+    internal static readonly Dictionary<string, (Func<Keys> Open, string Primary, string[] Widgets)> Screens = new()
     {
         ["main menu"] = (() => Menu(), "PlayButton",
             new[] { "PlayButton", "GarageButton", "ModesButton", "RateUsButton", "MoreAppsButton", "PrivacyButton", "SettingsButton" }),
@@ -108,12 +108,14 @@ public class KeyboardWalkTests
         ["garage"] = (() => Garage(), "GaragePlayButton", new[] { "CustomizeButton", "GaragePlayButton", "GarageBackButton", "StoreButton" }),
         ["garage customise"] = (() => GaragePanel(0, "CustomizeButton"), "PaintPanelButton",
             new[] { "PanelBackButton", "PaintPanelButton", "TintPanelButton", "WheelPanelButton", "DashboardButton", "StoreButton" }),
-        // Items the balance cannot cover are greyed out, and greyed-out buttons take no focus.
-        ["garage paint"] = (() => GaragePanel(0, "CustomizeButton", "PaintPanelButton"), "PanelBackButton",
-            new[] { "PanelBackButton", "PaintButton0", "StoreButton" }),
-        ["garage paint, coins to spend"] = (() => GaragePanel(1000, "CustomizeButton", "PaintPanelButton"), "PanelBackButton",
-            new[] { "PanelBackButton", "PaintButton0", "BuyPaint1", "BuyPaint2", "StoreButton" }),
-        ["garage wheels, coins to spend"] = (() => GaragePanel(100000, "CustomizeButton", "WheelPanelButton"), "PanelBackButton",
+        // Items the balance cannot cover are greyed out, yet their buy buttons still take the focus (Enter says why).
+        ["garage paint"] = (() => GaragePanel(0, "CustomizeButton", "PaintPanelButton"), "PaintButton0",
+            new[] { "PanelBackButton", "PaintButton0", "BuyPaint1", "BuyPaint2", "BuyPaint3", "BuyPaint4", "BuyPaint5", "StoreButton" }),
+        ["garage paint, coins to spend"] = (() => GaragePanel(1000, "CustomizeButton", "PaintPanelButton"), "PaintButton0",
+            new[] { "PanelBackButton", "PaintButton0", "BuyPaint1", "BuyPaint2", "BuyPaint3", "BuyPaint4", "BuyPaint5", "StoreButton" }),
+        ["garage tint"] = (() => GaragePanel(0, "CustomizeButton", "TintPanelButton"), "TintButton0",
+            new[] { "PanelBackButton", "TintButton0", "BuyTint1", "BuyTint2", "BuyTint3", "BuyTint4", "BuyTint5", "StoreButton" }),
+        ["garage wheels, coins to spend"] = (() => GaragePanel(100000, "CustomizeButton", "WheelPanelButton"), "WheelButton0",
             new[] { "PanelBackButton", "WheelButton0", "BuyWheel1", "BuyWheel2", "BuyWheel3", "BuyWheel4", "StoreButton" }),
         ["garage dashboard"] = (() => GaragePanel(0, "CustomizeButton", "DashboardButton"), "PanelBackButton", new[] { "PanelBackButton", "StoreButton" }),
         ["store"] = (() => GaragePanel(0, "StoreButton"), "StoreCloseButton",
@@ -135,10 +137,10 @@ public class KeyboardWalkTests
             new[] { GameplayScene.ExitYesButton, GameplayScene.ExitNoButton }),
     };
 
-    private static Keys Menu(int coins = 0) =>
+    internal static Keys Menu(int coins = 0) =>
         new(new GameRun(_ => { if (coins > 0) Prefs.SetInt(GameConstants.TotalCoins, coins); }).ToMenu());
 
-    private static Keys FromMenu(string button, string dialog)
+    internal static Keys FromMenu(string button, string dialog)
     {
         var k = Menu();
         k.TabTo(button);
@@ -148,7 +150,7 @@ public class KeyboardWalkTests
         return k;
     }
 
-    private static Keys Levels()
+    internal static Keys Levels()
     {
         var k = Menu();
         k.Tap(KeyCode.Return);
@@ -156,7 +158,7 @@ public class KeyboardWalkTests
         return k;
     }
 
-    private static Keys Garage(int coins = 0)
+    internal static Keys Garage(int coins = 0)
     {
         var k = Menu(coins);
         k.TabTo("GarageButton");
@@ -165,7 +167,7 @@ public class KeyboardWalkTests
         return k;
     }
 
-    private static Keys GaragePanel(int coins, params string[] presses)
+    internal static Keys GaragePanel(int coins, params string[] presses)
     {
         var k = Garage(coins);
         foreach (var p in presses)
@@ -178,7 +180,7 @@ public class KeyboardWalkTests
     }
 
     /// <summary>The harbour level (it has a countdown); past the mission by Enter unless the screen is over it, then <paramref name="bringUp"/>.</summary>
-    private static Keys Level(Action<GameplayRun> bringUp, bool pastMission = true, bool rateUs = false)
+    internal static Keys Level(Action<GameplayRun> bringUp, bool pastMission = true, bool rateUs = false)
     {
         var run = new GameplayRun(level: 1, prefs: () => { if (rateUs) Prefs.SetInt(GameConstants.RateUsCount, 2); }).Start();
         var k = new Keys(run);
@@ -243,6 +245,15 @@ public class KeyboardWalkTests
         using var k = Screens[screen].Open();
         k.TabTo(widget);
         var target = k.Events.currentSelectedGameObject!;
+        if (target.GetComponent<Button>() is { } greyed && !greyed.IsInteractable())
+        {
+            // A buy button the balance cannot cover: Enter shows why, as a press on it does.
+            Assert.NotNull(target.GetComponent<Skidline.Garage.PurchaseButton>());
+            Assert.False(k.Game!.Shown(VehicleSelectionScene.Notice));
+            k.Tap(KeyCode.Return);
+            Assert.True(k.Game.Shown(VehicleSelectionScene.Notice), "Enter on greyed " + widget + " showed no notice");
+            return;
+        }
         int presses = 0;
         if (target.GetComponent<Button>() is { } b) b.onClick.AddListener(() => presses++);
         else target.GetComponent<Toggle>()!.onValueChanged.AddListener(_ => presses++);
@@ -296,18 +307,26 @@ public class KeyboardWalkTests
         }
     }
 
-    // The ad card's close button waits out a countdown; the moment it can be pressed it has the focus, so
-    // one Enter closes the card (Escape does too).
-    [Fact]
-    public void The_ad_card_focuses_its_close_button_once_it_can_close_and_one_enter_closes_it()
+    // The ad card's close button waits out a countdown; the moment it can be pressed it has the focus (and
+    // its ring), so one Enter closes the card (Escape does too) — also after an impatient press on the close
+    // button or the card while it still counted down.
+    [Theory]
+    [InlineData(null)]
+    [InlineData("AdCloseButton")]
+    [InlineData("HouseAdCard")]
+    public void The_ad_card_focuses_its_close_button_once_it_can_close_and_one_enter_closes_it(string? pressedEarly)
     {
         using var k = Menu();
         k.Tap(KeyCode.Return);
         k.Until(() => k.Game!.Ads.Card is not null, "no card came");
+        k.Engine.Step(2);
+        if (pressedEarly is not null) k.Game!.Click(pressedEarly);
+        Assert.False(k.Game!.Ads.Card!.CanClose);
         Assert.NotEqual("AdCloseButton", k.Focused);
         k.Until(() => k.Game!.Ads.Card!.CanClose, "the card never let go");
         k.Engine.Step(2);
         Assert.Equal("AdCloseButton", k.Focused);
+        Assert.True(k.Game.Find("AdCloseButtonFocus")?.activeInHierarchy, "the close button shows no focus ring");
         k.Tap(KeyCode.Return);
         Assert.Null(k.Game!.Ads.Card);
     }

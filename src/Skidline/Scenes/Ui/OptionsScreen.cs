@@ -315,6 +315,15 @@ public sealed class OptionsScreen : Behaviour
         cap.SetActive(false);
         screen.capture = cap;
 
+        // Up from a page's first row goes to that page's own tab, wherever the row sits under the tabs.
+        for (int i = 0; i < screen.pages.Count; i++)
+            if (screen.firstOfPage[i] is { } first)
+            {
+                var nav = first.navigation;
+                nav.selectOnUp = screen.tabButtons[i];
+                first.navigation = nav;
+            }
+
         screen.ShowPage(0);
         root.SetActive(false);
         return screen;

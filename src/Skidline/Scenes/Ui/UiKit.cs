@@ -13,8 +13,9 @@ namespace Skidline.Scenes.Ui;
 /// <para>
 /// Keys come with the pieces: a <see cref="Screen"/> or <see cref="Dialog"/> is a navigation scope, so while it
 /// is up the arrows and Tab move between its widgets, Enter (and Space, unless the screen keeps it) presses,
-/// and it opens with its primary widget (<see cref="Focus"/>) focused; every button, toggle and switch wears a
-/// focus ring while focused. The actions come from the event system's input (<see cref="EventSystem.input"/>),
+/// and it opens with its primary widget (<see cref="Focus"/>) focused; the back key presses its close or back
+/// button (<see cref="BackKey"/>); when a screen on top of it goes, the widget that was focused on it gets the
+/// focus back; every button, toggle and switch wears a focus ring while focused. The actions come from the event system's input (<see cref="EventSystem.input"/>),
 /// the back key too (<see cref="BackPressed"/>), so a pad is plugged in there once for every screen.
 /// </para>
 /// </summary>
@@ -151,6 +152,17 @@ public static class UiKit
         scope.firstSelected = primary;
         scope.alternates.Clear();
         scope.alternates.AddRange(then);
+    }
+
+    /// <summary>
+    /// The buttons the back key presses on a screen or dialog (its close or back button), the first of them that
+    /// is shown; the key then goes no further that frame, so nothing behind the screen acts on it too.
+    /// </summary>
+    public static void BackKey(GameObject screen, params Selectable[] buttons)
+    {
+        var scope = screen.GetComponent<NavigationScope>() ?? screen.AddComponent<NavigationScope>();
+        scope.backButtons.Clear();
+        scope.backButtons.AddRange(buttons);
     }
 
     /// <summary>True when the back key went down this frame (Escape, or what the event system's input maps to it).</summary>
