@@ -43,25 +43,36 @@ public class NavigationTests
 
     // The back key closes the topmost dialog or panel as its close or back button does, and only with
     // nothing open does the menu ask to leave; the focus goes back to the widget that opened what closed.
-    public static TheoryData<string, string?, string> BackRows => new()
+    // The pad's East is the back key on these screens too.
+    public static TheoryData<string, string?, string, bool> BackRows => new()
     {
-        { "settings", MainMenuScene.SettingsDialog, "SettingsButton" },
-        { "modes", MainMenuScene.ModePanel, "ModesButton" },
-        { "store", null, VehicleSelectionScene.StoreButton },
-        { "garage paint", VehicleSelectionScene.PanelNames[2], VehicleSelectionScene.PaintPanelButton },
-        { "garage tint", VehicleSelectionScene.PanelNames[3], VehicleSelectionScene.TintPanelButton },
-        { "garage dashboard", VehicleSelectionScene.PanelNames[5], VehicleSelectionScene.DashboardButton },
-        { "garage customise", VehicleSelectionScene.PanelNames[1], VehicleSelectionScene.CustomizeButton },
+        { "settings", MainMenuScene.SettingsDialog, "SettingsButton", false },
+        { "settings", MainMenuScene.SettingsDialog, "SettingsButton", true },
+        { "modes", MainMenuScene.ModePanel, "ModesButton", false },
+        { "store", null, VehicleSelectionScene.StoreButton, false },
+        { "store", null, VehicleSelectionScene.StoreButton, true },
+        { "garage paint", VehicleSelectionScene.PanelNames[2], VehicleSelectionScene.PaintPanelButton, false },
+        { "garage tint", VehicleSelectionScene.PanelNames[3], VehicleSelectionScene.TintPanelButton, false },
+        { "garage dashboard", VehicleSelectionScene.PanelNames[5], VehicleSelectionScene.DashboardButton, false },
+        { "garage customise", VehicleSelectionScene.PanelNames[1], VehicleSelectionScene.CustomizeButton, false },
+        { "garage customise", VehicleSelectionScene.PanelNames[1], VehicleSelectionScene.CustomizeButton, true },
     };
 
     [Theory]
     [MemberData(nameof(BackRows))]
-    public void The_back_key_closes_the_top_dialog_or_panel_and_nothing_else(string screen, string? closes, string focusAfter)
+    public void The_back_key_closes_the_top_dialog_or_panel_and_nothing_else(string screen, string? closes, string focusAfter, bool pad)
     {
         using var k = Screens[screen].Open();
         if (closes is not null) Assert.True(Shown(k, closes));
         else Assert.True(StoreOpen());
-        k.Tap(KeyCode.Escape);
+        if (pad)
+        {
+            var input = k.Engine.Host.ScriptedInput;
+            input.ConnectGamepad();
+            input.TapGamepadButton(GamepadButton.East);
+            k.Engine.Step(2);
+        }
+        else k.Tap(KeyCode.Escape);
         k.Engine.Step(30);
         if (closes is not null) Assert.False(Shown(k, closes), "Escape left " + closes + " up");
         else Assert.False(StoreOpen(), "Escape left the store open");
