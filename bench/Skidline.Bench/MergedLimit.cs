@@ -53,7 +53,9 @@ internal static unsafe class MergedLimit
             RL.Rlgl.DisableDepthTest();
             RL.Rlgl.DisableColorBlend();
             RL.Raylib.BeginShaderMode(capture.FinishMaterial.Shader);
-            RL.Raylib.DrawTextureRec(capture.Picture, new RL.Rectangle(0, 0, capture.PictureWidth, -capture.PictureHeight), Vector2.Zero, RL.Color.White);
+            // Scaled up to the window as the game's pass does when the picture is drawn smaller.
+            RL.Raylib.DrawTexturePro(capture.Picture, new RL.Rectangle(0, 0, capture.PictureWidth, -capture.PictureHeight),
+                new RL.Rectangle(0, 0, RL.Raylib.GetRenderWidth(), RL.Raylib.GetRenderHeight()), Vector2.Zero, 0f, RL.Color.White);
             RL.Raylib.EndShaderMode();
             RL.Rlgl.EnableColorBlend();
         }

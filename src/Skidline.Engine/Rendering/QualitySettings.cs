@@ -6,7 +6,9 @@ namespace Skidline.Engine.Rendering;
 /// Shadows: <see cref="LightShadows.Hard"/> takes one filtered lookup, <see cref="LightShadows.Soft"/> four.
 /// <see cref="OffscreenDetail"/> caps the shader detail of pictures made for surfaces (the mirror): below 300
 /// they draw without shadows and highlights. <see cref="OffscreenMinSize"/> leaves out of them whatever is
-/// smaller than that share of its distance (0 keeps everything).
+/// smaller than that share of its distance (0 keeps everything). <see cref="SoftwareRenderScale"/>: on a software
+/// renderer, the share of the window's width and height the 3D picture is drawn at before the smoothing pass
+/// scales it up (a software renderer's cost is the pixels it shades); 1 draws every pixel.
 /// </summary>
 public sealed record QualityLevel(
     string Name,
@@ -18,7 +20,8 @@ public sealed record QualityLevel(
     float ShadowDistance,
     int ShadowResolution,
     int OffscreenDetail,
-    float OffscreenMinSize);
+    float OffscreenMinSize,
+    float SoftwareRenderScale = 1f);
 
 /// <summary>The running engine's quality level and the table of levels.</summary>
 public sealed class QualityState
@@ -34,8 +37,8 @@ public sealed class QualityState
     /// </remarks>
     public static readonly IReadOnlyList<QualityLevel> Levels = new QualityLevel[]
     {
-        new("Low", 1, 2, 500f, true, LightShadows.Hard, 45f, 1024, 200, 0.03f),
-        new("Low Plus", 1, 4, 650f, true, LightShadows.Soft, 55f, 2048, 200, 0.02f),
+        new("Low", 1, 2, 500f, true, LightShadows.Hard, 45f, 1024, 200, 0.03f, 0.75f),
+        new("Low Plus", 1, 4, 650f, true, LightShadows.Soft, 55f, 2048, 200, 0.02f, 0.875f),
         new("Medium", 2, 4, 800f, true, LightShadows.Soft, 65f, 2048, 200, 0.012f),
         new("Medium Plus", 4, 8, 1200f, true, LightShadows.Soft, 80f, 2048, 300, 0.008f),
         new("High", 4, 16, 1600f, true, LightShadows.Soft, 100f, 4096, 300, 0.004f),

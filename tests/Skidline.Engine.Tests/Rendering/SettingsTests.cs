@@ -34,7 +34,10 @@ public sealed class SettingsTests : RenderingTestBase
             Assert.True(b.Shadows >= a.Shadows);
             Assert.True(b.OffscreenDetail >= a.OffscreenDetail);
             Assert.True(b.OffscreenMinSize < a.OffscreenMinSize || b.OffscreenMinSize == 0f);
+            Assert.True(b.SoftwareRenderScale >= a.SoftwareRenderScale && b.SoftwareRenderScale <= 1f);
         }
+        // A software renderer draws the first-run level's 3D picture smaller and scales it up with the smoothing pass.
+        Assert.InRange(levels[0].SoftwareRenderScale, 0.5f, 0.99f);
     }
 
     [Fact]

@@ -116,6 +116,9 @@ public sealed unsafe class RaylibRenderer : RenderSystem, IEngineSystem, IRender
         }
     }
 
+    /// <summary>The share of the window's size the screen picture is drawn at (below 1 only on a software renderer's smoothing pass).</summary>
+    public float RenderScale => SoftwareRenderer && AntiAliasing == 1 ? System.Math.Clamp(State.Quality.Current.SoftwareRenderScale, 0.25f, 1f) : 1f;
+
     /// <summary>What the screen picture used in the last frame (as <see cref="AntiAliasing"/>).</summary>
     public int AntiAliasingUsed => picture.Samples < 0 ? 0 : picture.Samples;
 
@@ -208,7 +211,8 @@ public sealed unsafe class RaylibRenderer : RenderSystem, IEngineSystem, IRender
             Kind = FrameCapture.PassKind.Camera, View = view, Projection = proj, Inverted = State.InvertCulling,
             Clear = camera.clearFlags, Background = ToRaylib(camera.backgroundColor),
             Framebuffer = toTexture ? Target(target!).Id : pictureBound ? picture.Framebuffer : 0,
-            Width = toTexture ? target!.width : RL.Raylib.GetRenderWidth(), Height = toTexture ? target!.height : RL.Raylib.GetRenderHeight(),
+            Width = toTexture ? target!.width : pictureBound ? picture.Width : RL.Raylib.GetRenderWidth(),
+            Height = toTexture ? target!.height : pictureBound ? picture.Height : RL.Raylib.GetRenderHeight(),
         };
         if (captured is not null) Capture!.Passes.Add(captured);
         int lodBefore = State.GlobalMaximumLod;
@@ -283,7 +287,8 @@ public sealed unsafe class RaylibRenderer : RenderSystem, IEngineSystem, IRender
         if (!pictureChecked)
         {
             pictureChecked = true;
-            pictureBound = picture.Prepare(AntiAliasing, w, h);
+            float scale = RenderScale;
+            pictureBound = picture.Prepare(AntiAliasing, System.Math.Max(1, (int)MathF.Round(w * scale)), System.Math.Max(1, (int)MathF.Round(h * scale)));
         }
         if (!pictureBound) return;
         RL.Rlgl.EnableFramebuffer(picture.Framebuffer);
@@ -317,9 +322,9 @@ public sealed unsafe class RaylibRenderer : RenderSystem, IEngineSystem, IRender
         RL.Rlgl.DisableColorBlend();
         RL.Raylib.BeginShaderMode(p.Shader);
         SetVec4(p.Loc("_TexelSize"), new Vector4(1f / picture.Width, 1f / picture.Height, picture.Width, picture.Height));
-        var size = new Vector2(picture.Width, picture.Height);
-        // Render textures are stored bottom-up: read them upside down.
-        RL.Raylib.DrawTextureRec(picture.Texture, new RL.Rectangle(0, 0, size.X, -size.Y), Vector2.Zero, RL.Color.White);
+        // Render textures are stored bottom-up: read them upside down; a picture drawn smaller is scaled up here.
+        RL.Raylib.DrawTexturePro(picture.Texture, new RL.Rectangle(0, 0, picture.Width, -picture.Height),
+            new RL.Rectangle(0, 0, RL.Raylib.GetRenderWidth(), RL.Raylib.GetRenderHeight()), Vector2.Zero, 0f, RL.Color.White);
         RL.Raylib.EndShaderMode();
         DrawCalls++;
         Triangles += 2;
