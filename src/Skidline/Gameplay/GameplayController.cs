@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Globalization;
 using Skidline.Core;
 using Skidline.Engine.Objects;
@@ -107,7 +108,7 @@ public class GameplayController : Behaviour
             selectedCar = Instantiate(cars[0], start.position, start.rotation);
             // R puts the car on the level's road, facing along the route.
             var route = selectedLevelInfo?.LevelObject?.GetComponent<LevelRoute>();
-            if (route is not null && selectedCar.GetComponent<CarController>() is { } spawned) spawned.roadPose = route.NearestPose;
+            if (route is not null && selectedCar.GetComponent<CarController>() is { } spawned) spawned.roadPose = p => RoadPoseBeforeNextGate(route, p);
         }
         if (selectedCar?.GetComponent<CarController>() is { } kit && GameplayButtonsHandler.Instance.Alive() is { } screens)
             HeldBehindScreens.Install(kit, screens);
@@ -116,6 +117,19 @@ public class GameplayController : Behaviour
             var arrow = GameObject.FindWithTag("CarArrow");
             if (arrow is not null) DestroyImmediate(arrow);
         }
+    }
+
+    // Put back on the road short of the gate still to be driven through, never past it or inside it.
+    private (Vector3 Position, float Yaw)? RoadPoseBeforeNextGate(LevelRoute route, Vector3 from)
+    {
+        const float clearance = 6f;
+        var root = selectedLevelInfo?.LevelObject;
+        GameObject? gate = null;
+        if (root is not null)
+            foreach (var chk in root.GetComponentsInChildren<CheckPointScript>())
+                if (chk.gameObject.activeInHierarchy) { gate = chk.gameObject; break; }
+        float upTo = gate is null ? float.PositiveInfinity : System.Math.Max(0f, route.DistanceAlong(gate.transform.position) - clearance);
+        return route.NearestPose(from, upTo);
     }
 
     public void InitSkyBox()

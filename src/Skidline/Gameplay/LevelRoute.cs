@@ -18,11 +18,18 @@ public class LevelRoute : Component
     /// The place on the line nearest <paramref name="p"/> (seen from above), on the ground there, and the line's
     /// heading at it (degrees, 0 is +Z): where a car put back on the road belongs. Null without a line.
     /// </summary>
-    public (Vector3 Position, float Yaw)? NearestPose(Vector3 p)
+    public (Vector3 Position, float Yaw)? NearestPose(Vector3 p) => NearestPose(p, float.PositiveInfinity);
+
+    /// <summary>
+    /// As <see cref="NearestPose(Vector3)"/>, but never further along the line than <paramref name="upTo"/> metres
+    /// from its start: a car put back must not skip the gate it has still to drive through.
+    /// </summary>
+    public (Vector3 Position, float Yaw)? NearestPose(Vector3 p, float upTo)
     {
         if (points.Count < 2) return null;
         float best = float.PositiveInfinity;
         (Vector3, float) pose = default;
+        float along = 0f;
         for (int i = 0; i + 1 < points.Count; i++)
         {
             var a = points[i];
@@ -30,7 +37,10 @@ public class LevelRoute : Component
             var flat = new Vector2(d.X, d.Z);
             float len2 = flat.LengthSquared();
             if (len2 < 1e-6f) continue;
-            float t = Math.Clamp(Vector2.Dot(new Vector2(p.X - a.X, p.Z - a.Z), flat) / len2, 0f, 1f);
+            float len = MathF.Sqrt(len2);
+            if (along > upTo) break;
+            float tMax = Math.Clamp((upTo - along) / len, 0f, 1f);
+            float t = Math.Clamp(Vector2.Dot(new Vector2(p.X - a.X, p.Z - a.Z), flat) / len2, 0f, tMax);
             var on = a + d * t;
             float dist = new Vector2(p.X - on.X, p.Z - on.Z).LengthSquared();
             if (dist < best)
@@ -38,8 +48,34 @@ public class LevelRoute : Component
                 best = dist;
                 pose = (OnGround(on), MathF.Atan2(d.X, d.Z) * (180f / MathF.PI));
             }
+            along += len;
         }
         return pose;
+    }
+
+    /// <summary>How far along the line (metres from its start, seen from above) the point nearest <paramref name="p"/> lies.</summary>
+    public float DistanceAlong(Vector3 p)
+    {
+        float best = float.PositiveInfinity, at = 0f, along = 0f;
+        for (int i = 0; i + 1 < points.Count; i++)
+        {
+            var a = points[i];
+            var d = points[i + 1] - a;
+            var flat = new Vector2(d.X, d.Z);
+            float len2 = flat.LengthSquared();
+            if (len2 < 1e-6f) continue;
+            float len = MathF.Sqrt(len2);
+            float t = Math.Clamp(Vector2.Dot(new Vector2(p.X - a.X, p.Z - a.Z), flat) / len2, 0f, 1f);
+            var on = a + d * t;
+            float dist = new Vector2(p.X - on.X, p.Z - on.Z).LengthSquared();
+            if (dist < best)
+            {
+                best = dist;
+                at = along + t * len;
+            }
+            along += len;
+        }
+        return at;
     }
 
     /// <summary>The point on the solid ground (road, deck, ramp) under or over <paramref name="p"/>.</summary>

@@ -2,6 +2,7 @@ using System.Numerics;
 using Skidline.Engine;
 using Skidline.Engine.Objects;
 using Skidline.Engine.Physics;
+using Skidline.Gameplay;
 using Skidline.VehicleKit;
 
 namespace Skidline.Tests.Levels;
@@ -53,6 +54,7 @@ public class AutopilotRecoveryTests
         var car = h.Controller.selectedCar!.GetComponent<CarController>()!;
         h.Pilot.enabled = false;
         car.inputSource = new PlayerCarInput();
+        PassFirstGate(h);
         // Out on the grass beside the bend, facing away from the road.
         car.Teleport(new Vector3(40f, 0.1f, 130f), Quat.Euler(0f, 120f, 0f));
         h.Engine.Step(60);
@@ -67,6 +69,38 @@ public class AutopilotRecoveryTests
         Assert.True(across < 3f, "off the road by " + across);
         Assert.True(Vector3.Dot(forward, along) > 0.95f, "facing " + forward);
         Assert.All(car.Wheels, w => Assert.Equal(SurfaceKind.Asphalt, w.surface));
+    }
+
+    [Fact]
+    public void R_never_puts_the_car_past_the_gate_it_has_still_to_drive_through()
+    {
+        using var h = new LevelHarness(0, unlocked: 1);
+        h.Engine.Step(2);
+        h.Hud.LevelObjectiveOKButtonPressed();
+        var car = h.Controller.selectedCar!.GetComponent<CarController>()!;
+        h.Pilot.enabled = false;
+        car.inputSource = new PlayerCarInput();
+        PassFirstGate(h);
+        var route = h.Controller.selectedLevelInfo!.LevelObject!.GetComponent<LevelRoute>()!;
+        var gate2 = h.Controller.selectedLevelInfo.LevelObject.GetComponentsInChildren<CheckPointScript>().Single().transform.position;
+        // On the last straight, past gate 2, which was missed.
+        car.Teleport(new Vector3(42f, 0.1f, 220f), Quat.Euler(0f, 0f, 0f));
+        h.Engine.Step(60);
+        h.Engine.Host.ScriptedInput.Tap(Skidline.Engine.Input.KeyCode.R);
+        h.Engine.Step(90);
+        float at = route.DistanceAlong(car.transform.position), gateAt = route.DistanceAlong(gate2);
+        Assert.True(at < gateAt - 4f, $"put back {at:0.0} m along the route, gate 2 is at {gateAt:0.0} m");
+        Assert.Equal(1, h.Controller.checkpointsPassed);
+    }
+
+    // Drives the car's cabin into the first gate as a pass would.
+    private static void PassFirstGate(LevelHarness h)
+    {
+        var first = h.Controller.selectedLevelInfo!.LevelObject!.GetComponentsInChildren<CheckPointScript>().Single();
+        var cabin = h.Controller.selectedCar!.GetComponentsInChildren<Collider>().First(c => c.CompareTag("PlayerCollider"));
+        first.OnTriggerEnter(cabin);
+        h.Engine.Step(2);
+        Assert.Equal(1, h.Controller.checkpointsPassed);
     }
 
     private static bool Shown(GameObject? screen) => screen is not null && screen.activeInHierarchy;
