@@ -26,11 +26,22 @@ public class LevelRoute : Component
     /// </summary>
     public (Vector3 Position, float Yaw)? NearestPose(Vector3 p, float upTo)
     {
+        if (Nearest(p, upTo) is not { } n) return null;
+        return (OnGround(n.Point), MathF.Atan2(n.Direction.X, n.Direction.Z) * (180f / MathF.PI));
+    }
+
+    /// <summary>How far along the line (metres from its start, seen from above) the point nearest <paramref name="p"/> lies.</summary>
+    public float DistanceAlong(Vector3 p) => Nearest(p, float.PositiveInfinity)?.Along ?? 0f;
+
+    // The point of the line nearest p seen from above, no further along than upTo: where it is, how far along, and
+    // the direction of its segment. Null without a line.
+    private (Vector3 Point, float Along, Vector3 Direction)? Nearest(Vector3 p, float upTo)
+    {
         if (points.Count < 2) return null;
         float best = float.PositiveInfinity;
-        (Vector3, float) pose = default;
+        (Vector3, float, Vector3)? nearest = null;
         float along = 0f;
-        for (int i = 0; i + 1 < points.Count; i++)
+        for (int i = 0; i + 1 < points.Count && along <= upTo; i++)
         {
             var a = points[i];
             var d = points[i + 1] - a;
@@ -38,7 +49,6 @@ public class LevelRoute : Component
             float len2 = flat.LengthSquared();
             if (len2 < 1e-6f) continue;
             float len = MathF.Sqrt(len2);
-            if (along > upTo) break;
             float tMax = Math.Clamp((upTo - along) / len, 0f, 1f);
             float t = Math.Clamp(Vector2.Dot(new Vector2(p.X - a.X, p.Z - a.Z), flat) / len2, 0f, tMax);
             var on = a + d * t;
@@ -46,36 +56,11 @@ public class LevelRoute : Component
             if (dist < best)
             {
                 best = dist;
-                pose = (OnGround(on), MathF.Atan2(d.X, d.Z) * (180f / MathF.PI));
+                nearest = (on, along + t * len, d);
             }
             along += len;
         }
-        return pose;
-    }
-
-    /// <summary>How far along the line (metres from its start, seen from above) the point nearest <paramref name="p"/> lies.</summary>
-    public float DistanceAlong(Vector3 p)
-    {
-        float best = float.PositiveInfinity, at = 0f, along = 0f;
-        for (int i = 0; i + 1 < points.Count; i++)
-        {
-            var a = points[i];
-            var d = points[i + 1] - a;
-            var flat = new Vector2(d.X, d.Z);
-            float len2 = flat.LengthSquared();
-            if (len2 < 1e-6f) continue;
-            float len = MathF.Sqrt(len2);
-            float t = Math.Clamp(Vector2.Dot(new Vector2(p.X - a.X, p.Z - a.Z), flat) / len2, 0f, 1f);
-            var on = a + d * t;
-            float dist = new Vector2(p.X - on.X, p.Z - on.Z).LengthSquared();
-            if (dist < best)
-            {
-                best = dist;
-                at = along + t * len;
-            }
-            along += len;
-        }
-        return at;
+        return nearest;
     }
 
     /// <summary>The point on the solid ground (road, deck, ramp) under or over <paramref name="p"/>.</summary>

@@ -49,17 +49,8 @@ public class AutopilotRecoveryTests
     public void R_puts_the_car_on_the_road_facing_along_the_route()
     {
         using var h = new LevelHarness(0, unlocked: 1);
-        h.Engine.Step(2);
-        h.Hud.LevelObjectiveOKButtonPressed();
-        var car = h.Controller.selectedCar!.GetComponent<CarController>()!;
-        h.Pilot.enabled = false;
-        car.inputSource = new PlayerCarInput();
-        PassFirstGate(h);
         // Out on the grass beside the bend, facing away from the road.
-        car.Teleport(new Vector3(40f, 0.1f, 130f), Quat.Euler(0f, 120f, 0f));
-        h.Engine.Step(60);
-        h.Engine.Host.ScriptedInput.Tap(Skidline.Engine.Input.KeyCode.R);
-        h.Engine.Step(60);
+        var car = ResetFrom(h, new Vector3(40f, 0.1f, 130f), 120f);
         var p = car.transform.position;
         var forward = Vector3.Transform(Vector3.UnitZ, car.transform.rotation);
         // On the bend's road (from (0, 106) to (42, 176)), heading along it.
@@ -75,22 +66,29 @@ public class AutopilotRecoveryTests
     public void R_never_puts_the_car_past_the_gate_it_has_still_to_drive_through()
     {
         using var h = new LevelHarness(0, unlocked: 1);
+        // On the last straight, past gate 2, which was missed.
+        var car = ResetFrom(h, new Vector3(42f, 0.1f, 220f), 0f);
+        var route = h.Controller.selectedLevelInfo!.LevelObject!.GetComponent<LevelRoute>()!;
+        var gate2 = h.Controller.selectedLevelInfo.LevelObject.GetComponentsInChildren<CheckPointScript>().Single().transform.position;
+        float at = route.DistanceAlong(car.transform.position), gateAt = route.DistanceAlong(gate2);
+        Assert.True(at < gateAt - 4f, $"put back {at:0.0} m along the route, gate 2 is at {gateAt:0.0} m");
+        Assert.Equal(1, h.Controller.checkpointsPassed);
+    }
+
+    // The player at the wheel, gate 1 passed, the car put at a place facing yaw, then R pressed.
+    private static CarController ResetFrom(LevelHarness h, Vector3 at, float yaw)
+    {
         h.Engine.Step(2);
         h.Hud.LevelObjectiveOKButtonPressed();
         var car = h.Controller.selectedCar!.GetComponent<CarController>()!;
         h.Pilot.enabled = false;
         car.inputSource = new PlayerCarInput();
         PassFirstGate(h);
-        var route = h.Controller.selectedLevelInfo!.LevelObject!.GetComponent<LevelRoute>()!;
-        var gate2 = h.Controller.selectedLevelInfo.LevelObject.GetComponentsInChildren<CheckPointScript>().Single().transform.position;
-        // On the last straight, past gate 2, which was missed.
-        car.Teleport(new Vector3(42f, 0.1f, 220f), Quat.Euler(0f, 0f, 0f));
+        car.Teleport(at, Quat.Euler(0f, yaw, 0f));
         h.Engine.Step(60);
         h.Engine.Host.ScriptedInput.Tap(Skidline.Engine.Input.KeyCode.R);
         h.Engine.Step(90);
-        float at = route.DistanceAlong(car.transform.position), gateAt = route.DistanceAlong(gate2);
-        Assert.True(at < gateAt - 4f, $"put back {at:0.0} m along the route, gate 2 is at {gateAt:0.0} m");
-        Assert.Equal(1, h.Controller.checkpointsPassed);
+        return car;
     }
 
     // Drives the car's cabin into the first gate as a pass would.
