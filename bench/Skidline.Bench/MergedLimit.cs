@@ -20,6 +20,9 @@ internal static unsafe class MergedLimit
 
     private sealed record Pass(FrameCapture.Pass Source, List<Group> Groups);
 
+    /// <summary>Each pass's median time (drawn alone and waited for), in ms, after the last <see cref="Measure"/>.</summary>
+    public static string LastBreakdown { get; private set; } = "";
+
     public static (FrameStats Stats, int DrawCalls) Measure(WindowHost w, int frames)
     {
         var capture = new FrameCapture();
@@ -39,15 +42,52 @@ internal static unsafe class MergedLimit
             Frame(passes, capture);
             times.Add(sw.Elapsed.TotalMilliseconds);
         }
+        LastBreakdown = Breakdown(passes, capture, frames);
         foreach (var p in passes)
             foreach (var g in p.Groups) RL.Raylib.UnloadMesh(g.Mesh);
         return (FrameStats.Of(times), calls);
+    }
+
+    // Where the limit's frame goes: every pass waited for on its own, then the finish and the buffer swap.
+    private static string Breakdown(List<Pass> passes, FrameCapture capture, int frames)
+    {
+        var parts = new List<double>[passes.Count + 2];
+        for (int i = 0; i < parts.Length; i++) parts[i] = new List<double>(frames);
+        for (int f = 0; f < frames; f++)
+        {
+            RL.Raylib.BeginDrawing();
+            GlNative.Finish();
+            long t = Stopwatch.GetTimestamp();
+            for (int i = 0; i < passes.Count; i++)
+            {
+                Draw(passes[i]);
+                GlNative.Finish();
+                parts[i].Add(Stopwatch.GetElapsedTime(t).TotalMilliseconds);
+                t = Stopwatch.GetTimestamp();
+            }
+            DrawFinish(capture);
+            RL.Rlgl.DrawRenderBatchActive();
+            GlNative.Finish();
+            parts[passes.Count].Add(Stopwatch.GetElapsedTime(t).TotalMilliseconds);
+            t = Stopwatch.GetTimestamp();
+            RL.Raylib.EndDrawing();
+            parts[passes.Count + 1].Add(Stopwatch.GetElapsedTime(t).TotalMilliseconds);
+        }
+        var names = passes.Select(p => p.Source.Kind == FrameCapture.PassKind.Shadow ? "shadow map" : p.Source.Framebuffer == capture.PictureFramebuffer ? "screen" : "mirror " + p.Source.Width)
+            .Append("finish").Append("swap");
+        return string.Join(", ", names.Zip(parts, (n, l) => n + " " + FrameStats.Of(l).Median.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture)));
     }
 
     private static void Frame(List<Pass> passes, FrameCapture capture)
     {
         RL.Raylib.BeginDrawing();
         foreach (var pass in passes) Draw(pass);
+        DrawFinish(capture);
+        RL.Raylib.EndDrawing();
+    }
+
+    private static void DrawFinish(FrameCapture capture)
+    {
         if (capture.Finish == 1)
         {
             RL.Rlgl.DisableDepthTest();
@@ -64,7 +104,6 @@ internal static unsafe class MergedLimit
             RL.Rlgl.DrawRenderBatchActive();
             GlNative.ResolveToScreen(capture.PictureFramebuffer, capture.PictureWidth, capture.PictureHeight);
         }
-        RL.Raylib.EndDrawing();
     }
 
     private static void Draw(Pass pass)

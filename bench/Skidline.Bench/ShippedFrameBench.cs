@@ -21,7 +21,8 @@ namespace Skidline.Bench;
 /// few calls as possible. Run under a display:
 /// <c>xvfb-run -a -s "-screen 0 1280x720x24" dotnet bench/Skidline.Bench/bin/Release/net10.0/Skidline.Bench.dll --gameplay-window</c>
 /// Options: <c>--frames N</c> timed frames per level at the first-run level (others get half), <c>--levels 1,3</c>,
-/// <c>--qualities 0,5</c>, <c>--no-cap</c> (skip the capped pass), <c>--shots DIR</c> (a picture of each level and quality).
+/// <c>--qualities 0,5</c>, <c>--no-cap</c> (skip the capped pass), <c>--shots DIR</c> (a picture of each level and quality),
+/// <c>--passes</c> (the limit's frame taken apart: each pass drawn and waited for alone).
 /// </summary>
 public static class ShippedFrameBench
 {
@@ -38,7 +39,7 @@ public static class ShippedFrameBench
         int frames = 600;
         var levels = Enumerable.Range(0, 10).ToList();
         var qualities = new List<int> { 0, 1, 2, 3, 4, 5 };
-        bool capped = true;
+        bool capped = true, passTimes = false;
         string? shots = null;
         AllocationSampler? sampler = null;
         for (int i = 1; i < args.Length; i++)
@@ -51,6 +52,7 @@ public static class ShippedFrameBench
                 case "--no-cap": capped = false; break;
                 case "--shots": shots = args[++i]; break;
                 case "--alloc": sampler = new AllocationSampler(); break;
+                case "--passes": passTimes = true; break;
             }
         }
 
@@ -84,6 +86,7 @@ public static class ShippedFrameBench
                     limit = string.Format(CultureInfo.InvariantCulture, "  {0}{1,6}   {2,6:0.00}x", l.Stats.Row(), l.DrawCalls, stats.Median / l.Stats.Median);
                 }
                 Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0,5} {1,7}  {2}{3,7}{4,12}{5,8:0}", level + 1, q, stats.Row(), draws, tris, bytes) + limit);
+                if (passTimes && q == firstRun) Console.WriteLine("        limit's passes, each waited for (ms): " + MergedLimit.LastBreakdown);
                 if (shots is not null)
                 {
                     Directory.CreateDirectory(shots);

@@ -7,7 +7,9 @@ public readonly record struct DrawItem(MeshRenderer Renderer, Mesh Mesh, int Sub
 
 /// <summary>
 /// What a camera draws, in order: renderers on its culling mask, inside its frustum and draw distance; opaque
-/// slots first (by queue, then grouped by shader and material), then transparent ones back to front.
+/// slots first (by queue, then near to far by their bounds' centres, so what stands in front is drawn first and
+/// the pixels it hides are never shaded — a software renderer's cost is those pixels), then transparent ones back
+/// to front.
 /// </summary>
 public static class RenderList
 {
@@ -85,10 +87,10 @@ public static class RenderList
         int q = a.Queue.CompareTo(b.Queue);
         if (q != 0) return q;
         if (at) return b.Distance.CompareTo(a.Distance);
+        int d = a.Distance.CompareTo(b.Distance);
+        if (d != 0) return d;
         int s = a.Material.shader.GetInstanceID().CompareTo(b.Material.shader.GetInstanceID());
         if (s != 0) return s;
-        int m = a.Material.GetInstanceID().CompareTo(b.Material.GetInstanceID());
-        if (m != 0) return m;
-        return a.Distance.CompareTo(b.Distance);
+        return a.Material.GetInstanceID().CompareTo(b.Material.GetInstanceID());
     }
 }

@@ -63,6 +63,21 @@ public sealed class RenderListTests : RenderingTestBase
     }
 
     [Fact]
+    public void Opaque_slots_draw_near_to_far_whatever_their_material()
+    {
+        var cam = MakeCamera("Cam", new Vector3(0, 3, 0), new Vector3(0, 0, 10));
+        var grass = Standard("Grass");
+        var paint = Standard("Paint");
+        // A wide ground reaching under the camera (its centre far ahead), a car ahead, a wall behind it: what
+        // stands on the ground comes first, so the ground it hides is not shaded.
+        var ground = MakeBox("Ground", new Vector3(0, -0.5f, 150), grass);
+        ground.transform.localScale = new Vector3(400, 1, 400);
+        MakeBox("Wall", new Vector3(0, 1, 40), grass);
+        MakeBox("Car", new Vector3(0, 1, 8), paint);
+        Assert.Equal(new[] { "Car", "Wall", "Ground" }, Drawn(cam));
+    }
+
+    [Fact]
     public void Every_material_slot_draws_its_sub_mesh_and_extra_slots_repeat_the_last()
     {
         var cam = MakeCamera("Cam", new Vector3(0, 0, -10), Vector3.Zero);

@@ -14,6 +14,8 @@ internal static unsafe class GlNative
     public const uint GL_DEPTH_BUFFER_BIT = 0x00000100;
 
     private static delegate* unmanaged<int, void> frontFace;
+    private static delegate* unmanaged<void> finish;
+
     private static delegate* unmanaged<uint, void> clear;
     private static delegate* unmanaged<uint, byte*> getString;
     public const uint GL_RENDERER = 0x1F01;
@@ -38,6 +40,8 @@ internal static unsafe class GlNative
         loaded = true;
         if (!NativeLibrary.TryLoad("raylib", typeof(Raylib_cs.Raylib).Assembly, null, out var lib)) return;
         frontFace = (delegate* unmanaged<int, void>)Read(lib, "glad_glFrontFace");
+        finish = (delegate* unmanaged<void>)Read(lib, "glad_glFinish");
+
         clear = (delegate* unmanaged<uint, void>)Read(lib, "glad_glClear");
         getString = (delegate* unmanaged<uint, byte*>)Read(lib, "glad_glGetString");
         bindTexture = (delegate* unmanaged<uint, uint, void>)Read(lib, "glad_glBindTexture");
@@ -55,6 +59,12 @@ internal static unsafe class GlNative
     // The exports are variables holding the function pointers, not the functions themselves.
     private static nint Read(nint lib, string name) =>
         NativeLibrary.TryGetExport(lib, name, out var slot) && slot != 0 ? *(nint*)slot : 0;
+
+    /// <summary>Waits until everything drawn so far is finished (the bench's pass timings).</summary>
+    public static void Finish()
+    {
+        if (finish != null) finish();
+    }
 
     public static void FrontFace(int mode)
     {

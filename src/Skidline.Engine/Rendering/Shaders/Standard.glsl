@@ -20,6 +20,10 @@ uniform mat4 mvp;
 uniform mat4 matModel;
 uniform mat4 matNormal;
 uniform vec4 _MainTex_ST;
+#include Lighting
+#ifdef SHADOWS
+out vec3 fragShadowCoord;
+#endif
 
 out vec3 fragWorldPos;
 out vec3 fragNormal;
@@ -30,6 +34,11 @@ void main()
 {
     fragWorldPos = (matModel * vec4(vertexPosition, 1.0)).xyz;
     fragNormal = (matNormal * vec4(vertexNormal, 0.0)).xyz;
+#ifdef SHADOWS
+    // The sun's projection is orthographic, so its map coordinate interpolates exactly across a triangle:
+    // worked out here once a corner instead of once a pixel.
+    fragShadowCoord = sunShadowCoord(_LightVP, fragWorldPos, normalize(fragNormal) * _ShadowNormalOffset);
+#endif
     fragUv = vertexTexCoord * _MainTex_ST.xy + _MainTex_ST.zw;
     fragColor = vertexColor;
     gl_Position = mvp * vec4(vertexPosition, 1.0);
@@ -39,6 +48,9 @@ in vec3 fragWorldPos;
 in vec3 fragNormal;
 in vec2 fragUv;
 in vec4 fragColor;
+#ifdef SHADOWS
+in vec3 fragShadowCoord;
+#endif
 
 uniform sampler2D _MainTex;
 uniform sampler2D _EmissionMap;
@@ -63,20 +75,30 @@ void main()
     // Hemisphere ambient: a little brighter from above, darker from below.
     vec3 light = _AmbientColor * (0.8 + 0.2 * n.y);
     vec3 spec = vec3(0.0);
+#ifdef SPECULAR
+    float power = mix(8.0, 96.0, _Glossiness);
+    float specScale = _Glossiness * 0.6 * _SpecularOn;
+#endif
     for (int i = 0; i < 4; i++)
     {
         if (i >= _LightCount) break;
         vec3 l = -_LightDir[i];
-        float ndl = max(dot(n, l), 0.0);
+        float nl = dot(n, l);
         // The first light is the sun, the one that casts shadows.
-        float s = i == 0 ? sunShadow(fragWorldPos, n) : 1.0;
-        ndl *= s;
+#ifdef SHADOWS
+        float s = i == 0 ? sunShadowAt(fragShadowCoord) : 1.0;
+#else
+        float s = 1.0;
+#endif
+        float ndl = max(nl, 0.0) * s;
         // Wrapped diffuse keeps the unlit side from going flat.
-        light += _LightColor[i] * (ndl * 0.85 + max(dot(n, l) * 0.5 + 0.5, 0.0) * 0.15 * mix(0.6, 1.0, s));
+        light += _LightColor[i] * (ndl * 0.85 + max(nl * 0.5 + 0.5, 0.0) * 0.15 * mix(0.6, 1.0, s));
 #ifdef SPECULAR
-        vec3 h = normalize(l + v);
-        float power = mix(8.0, 96.0, _Glossiness);
-        spec += _LightColor[i] * pow(max(dot(n, h), 0.0), power) * _Glossiness * 0.6 * step(0.0, dot(n, l)) * s * _SpecularOn;
+        if (nl > 0.0 && specScale > 0.0)
+        {
+            vec3 h = normalize(l + v);
+            spec += _LightColor[i] * pow(max(dot(n, h), 0.0), power) * specScale * s;
+        }
 #endif
     }
     vec3 color = albedo.rgb * light + spec + texture(_EmissionMap, fragUv).rgb * _EmissionColor.rgb;
