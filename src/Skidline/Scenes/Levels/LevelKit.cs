@@ -162,11 +162,23 @@ public sealed class LevelKit
         return go;
     }
 
-    /// <summary>A low barrier wall from one point to another on the ground.</summary>
+    /// <summary>How high a barrier stops the car, however low it is drawn.</summary>
+    public const float BarrierReach = 3f;
+
+    /// <summary>
+    /// A low barrier wall from one point to another on the ground. It is drawn <paramref name="height"/> high but
+    /// stops the car up to <see cref="BarrierReach"/>: the car's body stands almost as high as the drawn wall, so a car
+    /// arriving with a wheel or its body a little off the ground would otherwise ride over its top edge.
+    /// </summary>
     public GameObject Wall(Vector3 from, Vector3 to, float height = 1.1f, float thickness = 0.6f)
     {
         var (mid, rot, length) = Span(from, to);
-        return Block("Wall", mid + new Vector3(0f, height * 0.5f, 0f), new Vector3(thickness, height, length), rot, Palette.Barrier, 1.2f);
+        var go = Block("Wall", mid + new Vector3(0f, height * 0.5f, 0f), new Vector3(thickness, height, length), rot, Palette.Barrier, 1.2f);
+        float reach = MathF.Max(height, BarrierReach);
+        var box = go.GetComponent<BoxCollider>()!;
+        box.center = new Vector3(0f, (reach - height) * 0.5f, 0f);
+        box.size = new Vector3(thickness, reach, length);
+        return go;
     }
 
     // ---------- fail volumes ----------
