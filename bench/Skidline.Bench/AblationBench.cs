@@ -35,6 +35,7 @@ public static class AblationBench
         {
             ("level 0 as shipped", b, true, Scene.All),
             ("no smoothing", b with { AntiAliasing = 0 }, true, Scene.All),
+            ("edge filter on", b with { SoftwareEdgeFilter = true }, true, Scene.All),
             ("no shadows", b with { Shadows = LightShadows.None }, true, Scene.All),
             ("no mirror picture", b, false, Scene.All),
             ("4 shadow lookups", b with { Shadows = LightShadows.Soft }, true, Scene.All),

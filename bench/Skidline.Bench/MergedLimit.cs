@@ -108,11 +108,11 @@ internal static unsafe class MergedLimit
         {
             RL.Rlgl.DisableDepthTest();
             RL.Rlgl.DisableColorBlend();
-            RL.Raylib.BeginShaderMode(capture.FinishMaterial.Shader);
+            if (capture.FinishFiltered) RL.Raylib.BeginShaderMode(capture.FinishMaterial.Shader);
             // Scaled up to the window as the game's pass does when the picture is drawn smaller.
             RL.Raylib.DrawTexturePro(capture.Picture, new RL.Rectangle(0, 0, capture.PictureWidth, -capture.PictureHeight),
                 new RL.Rectangle(0, 0, RL.Raylib.GetRenderWidth(), RL.Raylib.GetRenderHeight()), Vector2.Zero, 0f, RL.Color.White);
-            RL.Raylib.EndShaderMode();
+            if (capture.FinishFiltered) RL.Raylib.EndShaderMode();
             RL.Rlgl.EnableColorBlend();
         }
         else if (capture.Finish >= 2)

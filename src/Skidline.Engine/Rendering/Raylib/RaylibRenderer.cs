@@ -307,6 +307,7 @@ public sealed unsafe class RaylibRenderer : RenderSystem, IEngineSystem, IRender
             Capture.PictureFramebuffer = picture.Framebuffer;
             Capture.PictureWidth = picture.Width;
             Capture.PictureHeight = picture.Height;
+            Capture.FinishFiltered = !SoftwareRenderer || State.Quality.Current.SoftwareEdgeFilter;
             if (State.FindShader("Hidden/Fxaa") is { } f) Capture.FinishMaterial = Program(f).Material;
         }
         if (picture.Samples >= 2)
@@ -314,18 +315,21 @@ public sealed unsafe class RaylibRenderer : RenderSystem, IEngineSystem, IRender
             picture.Resolve();
             return;
         }
-        var fxaa = State.FindShader("Hidden/Fxaa");
-        if (fxaa is null) return;
-        var p = Program(fxaa);
+        // A software renderer's first level only scales the picture up: the edge filter would cost a fifth of its frame.
+        var fxaa = SoftwareRenderer && !State.Quality.Current.SoftwareEdgeFilter ? null : State.FindShader("Hidden/Fxaa");
+        var p = fxaa is null ? null : Program(fxaa);
         // Through raylib's own textured-quad path, so the interface drawn next finds raylib's state as it left it.
         RL.Rlgl.DisableDepthTest();
         RL.Rlgl.DisableColorBlend();
-        RL.Raylib.BeginShaderMode(p.Shader);
-        SetVec4(p.Loc("_TexelSize"), new Vector4(1f / picture.Width, 1f / picture.Height, picture.Width, picture.Height));
+        if (p is not null)
+        {
+            RL.Raylib.BeginShaderMode(p.Shader);
+            SetVec4(p.Loc("_TexelSize"), new Vector4(1f / picture.Width, 1f / picture.Height, picture.Width, picture.Height));
+        }
         // Render textures are stored bottom-up: read them upside down; a picture drawn smaller is scaled up here.
         RL.Raylib.DrawTexturePro(picture.Texture, new RL.Rectangle(0, 0, picture.Width, -picture.Height),
             new RL.Rectangle(0, 0, RL.Raylib.GetRenderWidth(), RL.Raylib.GetRenderHeight()), Vector2.Zero, 0f, RL.Color.White);
-        RL.Raylib.EndShaderMode();
+        if (p is not null) RL.Raylib.EndShaderMode();
         DrawCalls++;
         Triangles += 2;
         // The interface draws next with raylib's 2D state: blending on, no depth test.
