@@ -81,6 +81,7 @@ public sealed unsafe class RaylibRenderer : RenderSystem, IEngineSystem, IRender
         GlNative.Load();
         DeviceName = GlNative.RendererName();
         SoftwareRenderer = IsSoftware(DeviceName);
+        HandOverPasses = SoftwareRenderer;
         State.Device = this;
         State.Quality.Changed += _ => RefreshFilters();
     }
@@ -146,6 +147,7 @@ public sealed unsafe class RaylibRenderer : RenderSystem, IEngineSystem, IRender
         shadows.Render(State, Camera.main ?? camera, sun, uploadParts, caster.Material);
         DrawCalls += shadows.DrawCalls;
         Triangles += shadows.Triangles;
+        HandOver();
         if (Capture is not null && shadows.Active)
         {
             var pass = new FrameCapture.Pass
@@ -268,6 +270,7 @@ public sealed unsafe class RaylibRenderer : RenderSystem, IEngineSystem, IRender
             RL.Rlgl.DisableFramebuffer();
             RL.Rlgl.Viewport(0, 0, RL.Raylib.GetRenderWidth(), RL.Raylib.GetRenderHeight());
         }
+        HandOver();
     }
 
     private bool ShownOnScreen(RenderTexture texture)
@@ -330,10 +333,25 @@ public sealed unsafe class RaylibRenderer : RenderSystem, IEngineSystem, IRender
         RL.Raylib.DrawTexturePro(picture.Texture, new RL.Rectangle(0, 0, picture.Width, -picture.Height),
             new RL.Rectangle(0, 0, RL.Raylib.GetRenderWidth(), RL.Raylib.GetRenderHeight()), Vector2.Zero, 0f, RL.Color.White);
         if (p is not null) RL.Raylib.EndShaderMode();
+        HandOver();
         DrawCalls++;
         Triangles += 2;
         // The interface draws next with raylib's 2D state: blending on, no depth test.
         RL.Rlgl.EnableColorBlend();
+    }
+
+    /// <summary>
+    /// Whether each finished pass is handed to the renderer at once. A software renderer only starts drawing what
+    /// it was given when asked to: handed over, its threads draw one pass (the shadow map, the mirror, the
+    /// picture and its finish) while this thread prepares the next and the interface. On by default there.
+    /// </summary>
+    internal bool HandOverPasses { get; set; }
+
+    private void HandOver()
+    {
+        if (!HandOverPasses) return;
+        RL.Rlgl.DrawRenderBatchActive();
+        GlNative.Flush();
     }
 
     private void GatherLights()
