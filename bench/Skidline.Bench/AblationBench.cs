@@ -13,7 +13,7 @@ namespace Skidline.Bench;
 /// <summary>
 /// What each part of the first-run look costs: one level driven by the autopilot, frames timed in interleaved
 /// rounds with one feature taken away at a time (smoothing, shadows, the mirror's picture, highlights, the interface,
-/// the car), and each other quality level. The machine's load
+/// the car, passes handed to the renderer as they finish), and each other quality level. The machine's load
 /// moves every variant alike, so the differences hold better than single figures.
 /// <c>--ablate [LEVEL]</c> under a display.
 /// </summary>
@@ -35,6 +35,7 @@ public static class AblationBench
         {
             ("level 0 as shipped", b, true, Scene.All),
             ("no smoothing", b with { AntiAliasing = 0 }, true, Scene.All),
+            ("edge filter on", b with { SoftwareEdgeFilter = true }, true, Scene.All),
             ("no shadows", b with { Shadows = LightShadows.None }, true, Scene.All),
             ("no mirror picture", b, false, Scene.All),
             ("4 shadow lookups", b with { Shadows = LightShadows.Soft }, true, Scene.All),
@@ -44,6 +45,7 @@ public static class AblationBench
             ("no car effects", b, true, Scene.NoEffects),
             ("interface not painted", b, true, Scene.Unpainted),
             ("car not drawn", b, true, Scene.NoCar),
+            ("passes not handed over", b, true, Scene.Held),
             ("bare: none of them", b with { AntiAliasing = 0, Shadows = LightShadows.None }, false, Scene.All),
             ("quality 1", QualityState.Levels[1], true, Scene.All),
             ("quality 2", QualityState.Levels[2], true, Scene.All),
@@ -64,6 +66,7 @@ public static class AblationBench
                 foreach (var m in Skidline.Engine.Objects.Object.FindObjectsOfType<MirrorReflection>()) m.enableMirrorReflection = variants[v].Mirror;
                 foreach (var c in canvases) c.enabled = variants[v].Scene != Scene.NoInterface;
                 foreach (var e in effects) e.enabled = variants[v].Scene != Scene.NoEffects;
+                w.Renderer.HandOverPasses = w.Renderer.SoftwareRenderer && variants[v].Scene != Scene.Held;
                 foreach (var r in carRenderers) r.enabled = variants[v].Scene != Scene.NoCar;
                 uiDraw.painter = variants[v].Scene == Scene.Unpainted ? new NoPainter() : Skidline.Engine.UI.RaylibUiPainter.Shared;
                 for (int i = 0; i < 5; i++) w.Step(1f / 30f);
@@ -82,7 +85,7 @@ public static class AblationBench
     }
 
     // What of the scene a variant keeps.
-    private enum Scene { All, NoInterface, NoEffects, Unpainted, NoCar }
+    private enum Scene { All, NoInterface, NoEffects, Unpainted, NoCar, Held }
 
     // Lays out and handles the interface as usual but paints nothing.
     private sealed class NoPainter : Skidline.Engine.UI.IUiPainter

@@ -48,10 +48,11 @@ internal static unsafe class MergedLimit
         return (FrameStats.Of(times), calls);
     }
 
-    // Where the limit's frame goes: every pass waited for on its own, then the finish and the buffer swap.
+    // Where the limit's frame goes: every pass waited for on its own, then the finish and the buffer swap; and the
+    // game's interface (not part of the limit) drawn alone.
     private static string Breakdown(List<Pass> passes, FrameCapture capture, int frames)
     {
-        var parts = new List<double>[passes.Count + 2];
+        var parts = new List<double>[passes.Count + 3];
         for (int i = 0; i < parts.Length; i++) parts[i] = new List<double>(frames);
         for (int f = 0; f < frames; f++)
         {
@@ -73,9 +74,24 @@ internal static unsafe class MergedLimit
             RL.Raylib.EndDrawing();
             parts[passes.Count + 1].Add(Stopwatch.GetElapsedTime(t).TotalMilliseconds);
         }
+        // The interface the limit leaves out, drawn alone over a finished picture.
+        var ui = Skidline.Engine.EngineContext.Current.GetSystem<Skidline.Engine.UI.UiDrawSystem>();
+        for (int f = 0; f < frames && ui is not null; f++)
+        {
+            RL.Raylib.BeginDrawing();
+            DrawFinish(capture);
+            RL.Rlgl.DrawRenderBatchActive();
+            GlNative.Finish();
+            long t = Stopwatch.GetTimestamp();
+            ui.Draw(Skidline.Engine.UI.RaylibUiPainter.Shared);
+            RL.Rlgl.DrawRenderBatchActive();
+            GlNative.Finish();
+            parts[passes.Count + 2].Add(Stopwatch.GetElapsedTime(t).TotalMilliseconds);
+            RL.Raylib.EndDrawing();
+        }
         var names = passes.Select(p => p.Source.Kind == FrameCapture.PassKind.Shadow ? "shadow map" : p.Source.Framebuffer == capture.PictureFramebuffer ? "screen" : "mirror " + p.Source.Width)
-            .Append("finish").Append("swap");
-        return string.Join(", ", names.Zip(parts, (n, l) => n + " " + FrameStats.Of(l).Median.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture)));
+            .Append("finish").Append("swap").Append("interface");
+        return string.Join(", ", names.Zip(parts.Where(l => l.Count > 0), (n, l) => n + " " + FrameStats.Of(l).Median.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture)));
     }
 
     private static void Frame(List<Pass> passes, FrameCapture capture)
@@ -92,11 +108,11 @@ internal static unsafe class MergedLimit
         {
             RL.Rlgl.DisableDepthTest();
             RL.Rlgl.DisableColorBlend();
-            RL.Raylib.BeginShaderMode(capture.FinishMaterial.Shader);
+            if (capture.FinishFiltered) RL.Raylib.BeginShaderMode(capture.FinishMaterial.Shader);
             // Scaled up to the window as the game's pass does when the picture is drawn smaller.
             RL.Raylib.DrawTexturePro(capture.Picture, new RL.Rectangle(0, 0, capture.PictureWidth, -capture.PictureHeight),
                 new RL.Rectangle(0, 0, RL.Raylib.GetRenderWidth(), RL.Raylib.GetRenderHeight()), Vector2.Zero, 0f, RL.Color.White);
-            RL.Raylib.EndShaderMode();
+            if (capture.FinishFiltered) RL.Raylib.EndShaderMode();
             RL.Rlgl.EnableColorBlend();
         }
         else if (capture.Finish >= 2)

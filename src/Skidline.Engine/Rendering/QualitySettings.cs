@@ -9,6 +9,9 @@ namespace Skidline.Engine.Rendering;
 /// smaller than that share of its distance (0 keeps everything). <see cref="SoftwareRenderScale"/>: on a software
 /// renderer, the share of the window's width and height the 3D picture is drawn at before the smoothing pass
 /// scales it up (a software renderer's cost is the pixels it shades); 1 draws every pixel.
+/// <see cref="SoftwareEdgeFilter"/>: whether that pass also runs its edge filter on a software renderer (seven
+/// lookups a window pixel, a fifth of a software frame) or only scales the picture up, its bilinear blend
+/// softening the steps.
 /// </summary>
 public sealed record QualityLevel(
     string Name,
@@ -21,7 +24,8 @@ public sealed record QualityLevel(
     int ShadowResolution,
     int OffscreenDetail,
     float OffscreenMinSize,
-    float SoftwareRenderScale = 1f);
+    float SoftwareRenderScale = 1f,
+    bool SoftwareEdgeFilter = true);
 
 /// <summary>The running engine's quality level and the table of levels.</summary>
 public sealed class QualityState
@@ -37,7 +41,7 @@ public sealed class QualityState
     /// </remarks>
     public static readonly IReadOnlyList<QualityLevel> Levels = new QualityLevel[]
     {
-        new("Low", 1, 2, 500f, true, LightShadows.Hard, 45f, 1024, 200, 0.03f, 0.75f),
+        new("Low", 1, 2, 500f, true, LightShadows.Hard, 45f, 1024, 200, 0.03f, 0.75f, SoftwareEdgeFilter: false),
         new("Low Plus", 1, 4, 650f, true, LightShadows.Soft, 55f, 2048, 200, 0.02f, 0.875f),
         new("Medium", 2, 4, 800f, true, LightShadows.Soft, 65f, 2048, 200, 0.012f),
         new("Medium Plus", 4, 8, 1200f, true, LightShadows.Soft, 80f, 2048, 300, 0.008f),

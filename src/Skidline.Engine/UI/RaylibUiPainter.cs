@@ -32,6 +32,15 @@ public sealed class RaylibUiPainter : IUiPainter
 
     private static RL.Rectangle R(Rect r) => new(r.x, r.y, r.width, r.height);
 
+    // Curves get as many segments as their size on screen needs (a side of about 4 px): every triangle
+    // costs a software renderer its set-up, and a fixed 12 a corner and 36 a dot was most of the interface's cost.
+    private float PixelScale() => MathF.Sqrt(MathF.Abs(transform.M11 * transform.M22 - transform.M12 * transform.M21));
+
+    private int CornerSegments(float radius) => System.Math.Clamp((int)MathF.Ceiling(radius * PixelScale() * (MathF.PI / 2f) / 4f), 3, 12);
+
+    private int CircleSegments(float radius, float degrees) =>
+        System.Math.Clamp((int)MathF.Ceiling(radius * PixelScale() * MathF.Abs(degrees) * (MathF.PI / 180f) / 4f), 8, 64);
+
     private void Begin()
     {
         RL.Rlgl.PushMatrix();
@@ -59,7 +68,7 @@ public sealed class RaylibUiPainter : IUiPainter
         float shorter = MathF.Min(r.width, r.height);
         if (radius <= 0f || shorter <= 0f) { FillRect(r, color); return; }
         Begin();
-        RL.Raylib.DrawRectangleRounded(R(r), System.Math.Clamp(2f * radius / shorter, 0f, 1f), 12, C(color));
+        RL.Raylib.DrawRectangleRounded(R(r), System.Math.Clamp(2f * radius / shorter, 0f, 1f), CornerSegments(radius), C(color));
         End();
     }
 
@@ -70,21 +79,21 @@ public sealed class RaylibUiPainter : IUiPainter
         float shorter = MathF.Min(inner.width, inner.height);
         if (shorter <= 0f) { FillRoundedRect(r, radius, color); return; }
         Begin();
-        RL.Raylib.DrawRectangleRoundedLinesEx(R(inner), System.Math.Clamp(2f * MathF.Max(0f, radius - thickness) / shorter, 0f, 1f), 12, thickness, C(color));
+        RL.Raylib.DrawRectangleRoundedLinesEx(R(inner), System.Math.Clamp(2f * MathF.Max(0f, radius - thickness) / shorter, 0f, 1f), CornerSegments(radius), thickness, C(color));
         End();
     }
 
     public void FillCircle(Vector2 center, float radius, Color color)
     {
         Begin();
-        RL.Raylib.DrawCircleV(center, radius, C(color));
+        RL.Raylib.DrawCircleSector(center, radius, 0f, 360f, CircleSegments(radius, 360f), C(color));
         End();
     }
 
     public void FillRing(Vector2 center, float innerRadius, float outerRadius, float startAngle, float endAngle, Color color)
     {
         Begin();
-        RL.Raylib.DrawRing(center, MathF.Max(0f, innerRadius), outerRadius, startAngle, endAngle, 48, C(color));
+        RL.Raylib.DrawRing(center, MathF.Max(0f, innerRadius), outerRadius, startAngle, endAngle, CircleSegments(outerRadius, endAngle - startAngle), C(color));
         End();
     }
 
@@ -111,8 +120,9 @@ public sealed class RaylibUiPainter : IUiPainter
         Begin();
         RL.Raylib.DrawLineEx(a, b, thickness, C(color));
         // Round caps keep joined strokes (icons) closed.
-        RL.Raylib.DrawCircleV(a, thickness * 0.5f, C(color));
-        RL.Raylib.DrawCircleV(b, thickness * 0.5f, C(color));
+        int caps = CircleSegments(thickness * 0.5f, 360f);
+        RL.Raylib.DrawCircleSector(a, thickness * 0.5f, 0f, 360f, caps, C(color));
+        RL.Raylib.DrawCircleSector(b, thickness * 0.5f, 0f, 360f, caps, C(color));
         End();
     }
 

@@ -81,21 +81,22 @@ public static class Water
     public static Mesh SheetMesh(Vector2 size, float shoreWidth = DefaultShoreWidth)
     {
         float w = MathF.Max(size.X, 0.01f), d = MathF.Max(size.Y, 0.01f);
-        // Cells about half a band wide keep the band smooth; large sheets stay under 100 × 100 cells.
-        float cell = shoreWidth > 0 ? System.Math.Clamp(shoreWidth * 0.5f, 0.5f, 4f) : 8f;
-        int nx = System.Math.Clamp((int)MathF.Ceiling(w / cell), 1, 100);
-        int nz = System.Math.Clamp((int)MathF.Ceiling(d / cell), 1, 100);
+        // Fine across the shore band, coarse over open water: the band needs its vertices, open water is shaded
+        // a pixel at a time and every triangle costs a software renderer its set-up (a uniform fine grid on a
+        // large lake was 20 000 triangles).
+        var xs = GridLines(w, shoreWidth);
+        var zs = GridLines(d, shoreWidth);
+        int nx = xs.Count - 1, nz = zs.Count - 1;
         var verts = new List<Vector3>();
         var uvs = new List<Vector2>();
         var colours = new List<Color>();
         for (int j = 0; j <= nz; j++)
             for (int i = 0; i <= nx; i++)
             {
-                float s = i / (float)nx, t = j / (float)nz;
-                var p = new Vector3((s - 0.5f) * w, 0f, (t - 0.5f) * d);
+                var p = new Vector3(xs[i], 0f, zs[j]);
                 float toRim = MathF.Min(MathF.Min(p.X + w * 0.5f, w * 0.5f - p.X), MathF.Min(p.Z + d * 0.5f, d * 0.5f - p.Z));
                 verts.Add(p);
-                uvs.Add(new Vector2(s, t));
+                uvs.Add(new Vector2(p.X / w + 0.5f, p.Z / d + 0.5f));
                 colours.Add(ShoreColour(toRim, shoreWidth));
             }
         var tris = new List<int>();
@@ -108,6 +109,32 @@ public static class Water
                 FacingUp(tris, verts, a, c, e);
             }
         return Finish("Water Sheet", verts, uvs, colours, tris);
+    }
+
+    // Positions of grid lines across a sheet of the given length, centred on 0: cells about half a band wide
+    // from each rim to a band's width in (so the band is smooth), then cells of up to 12 m to the middle.
+    private static List<float> GridLines(float length, float shoreWidth)
+    {
+        const float openCell = 12f;
+        float half = length * 0.5f;
+        var fromRim = new List<float> { 0f };
+        float band = shoreWidth > 0 ? MathF.Min(shoreWidth, half) : 0f;
+        if (band > 0)
+        {
+            float cell = System.Math.Clamp(shoreWidth * 0.5f, 0.5f, 4f);
+            int n = System.Math.Max(1, (int)MathF.Ceiling(band / cell));
+            for (int k = 1; k <= n; k++) fromRim.Add(band * k / n);
+        }
+        float rest = half - band;
+        if (rest > 1e-4f)
+        {
+            int m = System.Math.Max(1, (int)MathF.Ceiling(rest / openCell));
+            for (int k = 1; k <= m; k++) fromRim.Add(band + rest * k / m);
+        }
+        var lines = new List<float>(fromRim.Count * 2);
+        foreach (float t in fromRim) lines.Add(t - half);
+        for (int k = fromRim.Count - 2; k >= 0; k--) lines.Add(half - fromRim[k]);
+        return lines;
     }
 
     /// <summary>A flat disc facing up, with the same shore encoding as <see cref="SheetMesh"/>.</summary>

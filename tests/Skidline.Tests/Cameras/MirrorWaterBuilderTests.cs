@@ -44,6 +44,16 @@ public sealed class MirrorWaterBuilderTests : IDisposable
     }
 
     [Fact]
+    public void A_large_sheet_is_fine_only_across_its_shore_band()
+    {
+        var mesh = Water.SheetMesh(new Vector2(400f, 300f), 5f);
+        var v = mesh.vertices;
+        float Step(Func<Vector3, float> axis) => v.Select(axis).Distinct().Order().Zip(v.Select(axis).Distinct().Order().Skip(1), (a, b) => b - a).Max();
+        Assert.True(Step(p => p.X) > 8f && Step(p => p.Z) > 8f, "open water should take wide cells");
+        Assert.True(mesh.triangles.Length / 3 < 2500, "triangles: " + mesh.triangles.Length / 3);
+    }
+
+    [Fact]
     public void A_pond_faces_up_with_its_shore_along_the_circle()
     {
         var mesh = Water.PondMesh(12f, 2.5f);

@@ -34,6 +34,9 @@ internal sealed class FrameCapture
     public int Finish;
 
     public RL.Material FinishMaterial;
+
+    /// <summary>Whether the smoothing pass ran its edge filter (false: it only scaled the picture up).</summary>
+    public bool FinishFiltered = true;
     public RL.Texture2D Picture;
     public uint PictureFramebuffer;
     public int PictureWidth, PictureHeight;

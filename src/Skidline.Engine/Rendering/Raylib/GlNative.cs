@@ -14,7 +14,7 @@ internal static unsafe class GlNative
     public const uint GL_DEPTH_BUFFER_BIT = 0x00000100;
 
     private static delegate* unmanaged<int, void> frontFace;
-    private static delegate* unmanaged<void> finish;
+    private static delegate* unmanaged<void> finish, flush;
 
     private static delegate* unmanaged<uint, void> clear;
     private static delegate* unmanaged<uint, byte*> getString;
@@ -41,6 +41,7 @@ internal static unsafe class GlNative
         if (!NativeLibrary.TryLoad("raylib", typeof(Raylib_cs.Raylib).Assembly, null, out var lib)) return;
         frontFace = (delegate* unmanaged<int, void>)Read(lib, "glad_glFrontFace");
         finish = (delegate* unmanaged<void>)Read(lib, "glad_glFinish");
+        flush = (delegate* unmanaged<void>)Read(lib, "glad_glFlush");
 
         clear = (delegate* unmanaged<uint, void>)Read(lib, "glad_glClear");
         getString = (delegate* unmanaged<uint, byte*>)Read(lib, "glad_glGetString");
@@ -64,6 +65,12 @@ internal static unsafe class GlNative
     public static void Finish()
     {
         if (finish != null) finish();
+    }
+
+    /// <summary>Hands what is drawn so far to the renderer without waiting for it.</summary>
+    public static void Flush()
+    {
+        if (flush != null) flush();
     }
 
     public static void FrontFace(int mode)

@@ -81,6 +81,7 @@ public sealed unsafe class RaylibRenderer : RenderSystem, IEngineSystem, IRender
         GlNative.Load();
         DeviceName = GlNative.RendererName();
         SoftwareRenderer = IsSoftware(DeviceName);
+        HandOverPasses = SoftwareRenderer;
         State.Device = this;
         State.Quality.Changed += _ => RefreshFilters();
     }
@@ -146,6 +147,7 @@ public sealed unsafe class RaylibRenderer : RenderSystem, IEngineSystem, IRender
         shadows.Render(State, Camera.main ?? camera, sun, uploadParts, caster.Material);
         DrawCalls += shadows.DrawCalls;
         Triangles += shadows.Triangles;
+        HandOver();
         if (Capture is not null && shadows.Active)
         {
             var pass = new FrameCapture.Pass
@@ -268,6 +270,7 @@ public sealed unsafe class RaylibRenderer : RenderSystem, IEngineSystem, IRender
             RL.Rlgl.DisableFramebuffer();
             RL.Rlgl.Viewport(0, 0, RL.Raylib.GetRenderWidth(), RL.Raylib.GetRenderHeight());
         }
+        HandOver();
     }
 
     private bool ShownOnScreen(RenderTexture texture)
@@ -307,6 +310,7 @@ public sealed unsafe class RaylibRenderer : RenderSystem, IEngineSystem, IRender
             Capture.PictureFramebuffer = picture.Framebuffer;
             Capture.PictureWidth = picture.Width;
             Capture.PictureHeight = picture.Height;
+            Capture.FinishFiltered = !SoftwareRenderer || State.Quality.Current.SoftwareEdgeFilter;
             if (State.FindShader("Hidden/Fxaa") is { } f) Capture.FinishMaterial = Program(f).Material;
         }
         if (picture.Samples >= 2)
@@ -314,22 +318,40 @@ public sealed unsafe class RaylibRenderer : RenderSystem, IEngineSystem, IRender
             picture.Resolve();
             return;
         }
-        var fxaa = State.FindShader("Hidden/Fxaa");
-        if (fxaa is null) return;
-        var p = Program(fxaa);
+        // A software renderer's first level only scales the picture up: the edge filter would cost a fifth of its frame.
+        var fxaa = SoftwareRenderer && !State.Quality.Current.SoftwareEdgeFilter ? null : State.FindShader("Hidden/Fxaa");
+        var p = fxaa is null ? null : Program(fxaa);
         // Through raylib's own textured-quad path, so the interface drawn next finds raylib's state as it left it.
         RL.Rlgl.DisableDepthTest();
         RL.Rlgl.DisableColorBlend();
-        RL.Raylib.BeginShaderMode(p.Shader);
-        SetVec4(p.Loc("_TexelSize"), new Vector4(1f / picture.Width, 1f / picture.Height, picture.Width, picture.Height));
+        if (p is not null)
+        {
+            RL.Raylib.BeginShaderMode(p.Shader);
+            SetVec4(p.Loc("_TexelSize"), new Vector4(1f / picture.Width, 1f / picture.Height, picture.Width, picture.Height));
+        }
         // Render textures are stored bottom-up: read them upside down; a picture drawn smaller is scaled up here.
         RL.Raylib.DrawTexturePro(picture.Texture, new RL.Rectangle(0, 0, picture.Width, -picture.Height),
             new RL.Rectangle(0, 0, RL.Raylib.GetRenderWidth(), RL.Raylib.GetRenderHeight()), Vector2.Zero, 0f, RL.Color.White);
-        RL.Raylib.EndShaderMode();
+        if (p is not null) RL.Raylib.EndShaderMode();
+        HandOver();
         DrawCalls++;
         Triangles += 2;
         // The interface draws next with raylib's 2D state: blending on, no depth test.
         RL.Rlgl.EnableColorBlend();
+    }
+
+    /// <summary>
+    /// Whether each finished pass is handed to the renderer at once. A software renderer only starts drawing what
+    /// it was given when asked to: handed over, its threads draw one pass (the shadow map, the mirror, the
+    /// picture and its finish) while this thread prepares the next and the interface. On by default there.
+    /// </summary>
+    internal bool HandOverPasses { get; set; }
+
+    private void HandOver()
+    {
+        if (!HandOverPasses) return;
+        RL.Rlgl.DrawRenderBatchActive();
+        GlNative.Flush();
     }
 
     private void GatherLights()
