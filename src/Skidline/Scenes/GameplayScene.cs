@@ -36,7 +36,7 @@ public static class GameplayScene
         FailScreen = "Level Failed Screen", TimeUpScreenName = "Time Up Screen", RateUsScreen = "Rate Us Screen",
         FrameCountOverlay = "Frame Count", ExitDialog = "Exit Dialog", TimeSlot = "Time Slot", CheckpointSlot = "Checkpoint Slot", HurryBanner = "Hurry Banner",
         PauseControlsText = "Pause Controls", DrivingControls = "Driving Controls",
-        SpeedSlot = "Speed Slot";
+        SpeedSlot = "Speed Slot", UnderwaterVeil = "Underwater Veil";
 
     public static void Build()
     {
@@ -111,6 +111,11 @@ public static class GameplayScene
         var canvasObject = new GameObject("Canvas");
         canvasObject.AddComponent<Canvas>();
         var canvas = canvasObject.transform;
+        // First on the canvas, so the HUD and the screens draw over it.
+        var veil = Stretched(UnderwaterVeil, canvas);
+        var underwater = camera.AddComponent<UnderwaterView>();
+        underwater.veil = Picture(veil.gameObject, null, underwater.shallow);
+        veil.gameObject.SetActive(false);
         var onScreen = BuildDrivingControls(canvas);
         controller.cars.Add(CarTemplate.Build(onScreen, out _));
         BuildHud(canvas, controller, timer, buttons, damage, controls);
