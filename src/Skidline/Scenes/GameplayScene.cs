@@ -185,15 +185,17 @@ public static class GameplayScene
         var modeIcon = Pin("Control Icon", mode.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(84f, 84f), new Vector2(0.5f, 0.5f));
         controls.controlImage = Picture(modeIcon.gameObject, null, UiPalette.TextOnAccent);
 
-        // Damage: a bar that fills and its text, beside the pause button.
-        var barBack = Pin("Damage Bar", hud.transform, top, new Vector2(190f, -62f), new Vector2(440f, 40f));
+        // Damage: a bar that fills and its text, beside the pause button and level with its foot: clear of the strip
+        // the ad banner takes at the top centre, which on a 4:3 window reaches in past the bar's end.
+        var barBack = Pin("Damage Bar", hud.transform, top, new Vector2(190f, -118f), new Vector2(440f, 40f));
         Picture(barBack.gameObject, Sprite.RoundedRect(14f), UiPalette.Hex(0x0E1726, 0.7f));
         var fill = Pin("Damage Fill", barBack.transform, Vector2.Zero, Vector2.Zero, new Vector2(440f, 40f));
         damage.innerHealthImage = Picture(fill.gameObject, Sprite.RoundedRect(14f), UiPalette.Danger);
         damage.innerHealthImage.type = Engine.UI.Image.Type.Filled;
         damage.innerHealthImage.fillMethod = Engine.UI.Image.FillMethod.Horizontal;
         damage.innerHealthImage.fillAmount = 0f;
-        damage.healthPercentage = PinnedLabel("Damage Text", hud.transform, top, new Vector2(194f, -108f), new Vector2(440f, 50f), "car damaged 0%",
+        // Narrower than the bar, so it stays clear of the hurry banner on a 4:3 window.
+        damage.healthPercentage = PinnedLabel("Damage Text", hud.transform, top, new Vector2(194f, -164f), new Vector2(340f, 50f), "car damaged 0%",
             UiPalette.CaptionSize, UiPalette.TextPrimary, TextAnchor.MiddleLeft);
 
         // Countdown, top right, with the hurry banner under the banner strip.
