@@ -108,4 +108,35 @@ public class GameplayBench
             (bytesNoUi / 600.0).ToString("0") + " (the timed frames, stopwatch included: " + (timedBytes / 600.0).ToString("0") + ")");
         return 0;
     }
+
+    /// <summary>
+    /// Bytes allocated per headless frame while the autopilot drives each level along its route, and the types the
+    /// runtime's allocation samples name (one about every 100 KB): <c>--alloc-report [FRAMES]</c>.
+    /// </summary>
+    public static int AllocationReport(int frames)
+    {
+        using var sampler = new AllocationSampler();
+        for (int level = 0; level < Content.LevelCatalogue.Count; level++)
+        {
+            using var h = NewHost(out var dir);
+            Prefs.SetInt(GameConstants.SelectedLevel, level);
+            h.Context.Scenes.LoadSceneImmediately(GameConstants.Gameplay);
+            h.Step(2);
+            var hud = GameplayButtonsHandler.Instance!;
+            hud.LevelObjectiveOKButtonPressed();
+            if (hud.RateUsScreen is { activeInHierarchy: true }) hud.RateUsNoPressed();
+            new Skidline.Engine.Objects.GameObject("Autopilot").AddComponent<Skidline.Automation.Autopilot>().pressButtons = false;
+            h.Step(60);
+            lock (sampler.Types) sampler.Types.Clear();
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            h.Step(frames);
+            double perFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)frames;
+            string types;
+            lock (sampler.Types) types = string.Join(", ", sampler.Types.OrderByDescending(t => t.Value).Take(6).Select(t => t.Key + " x" + t.Value));
+            Console.WriteLine("level " + (level + 1) + ": " + perFrame.ToString("0") + " B/frame over " + frames + " frames; sampled: " + types);
+            h.Dispose();
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+        return 0;
+    }
 }

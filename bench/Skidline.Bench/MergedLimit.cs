@@ -97,8 +97,15 @@ internal static unsafe class MergedLimit
     private static void Frame(List<Pass> passes, FrameCapture capture)
     {
         RL.Raylib.BeginDrawing();
-        foreach (var pass in passes) Draw(pass);
+        // Passes handed over as they finish, as the game does on a software renderer.
+        foreach (var pass in passes)
+        {
+            Draw(pass);
+            if (capture.HandedOver) GlNative.Flush();
+        }
         DrawFinish(capture);
+        RL.Rlgl.DrawRenderBatchActive();
+        if (capture.HandedOver) GlNative.Flush();
         RL.Raylib.EndDrawing();
     }
 

@@ -10,6 +10,8 @@ public static class Program
         if (args.Length > 0 && args[0] == "render-frames") return RenderingFrameBench.Run();
         // Gameplay scene load and driving-frame figures, without BenchmarkDotNet.
         if (args.Length > 0 && args[0] == "--gameplay-report") return GameplayBench.Report();
+        // Bytes per headless frame while the autopilot drives each level, and where they come from.
+        if (args.Length > 0 && args[0] == "--alloc-report") return GameplayBench.AllocationReport(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 1200);
         if (args.Length > 0 && args[0] == "--gameplay-window") return ShippedFrameBench.Run(args);
         // What each part of the first-run look costs, in interleaved rounds.
         if (args.Length > 0 && args[0] == "--ablate") return AblationBench.Run(args);

@@ -21,6 +21,9 @@ public sealed class Mesh : Object
     /// <summary>Changes each time the data changes; the renderer re-uploads when its copy is older.</summary>
     [NonSerialized] internal int Revision;
 
+    /// <summary>Changes when anything but the positions changes: a renderer may update positions in place while it holds.</summary>
+    [NonSerialized] internal int ShapeRevision;
+
     /// <summary>The window renderer's uploaded copy.</summary>
     [NonSerialized] internal object? Gpu;
 
@@ -35,28 +38,43 @@ public sealed class Mesh : Object
         get => (Vector3[])verts.Clone();
         set
         {
-            verts = (Vector3[])(value ?? Array.Empty<Vector3>()).Clone();
+            var v = value ?? Array.Empty<Vector3>();
+            if (v.Length != verts.Length) ShapeRevision++;
+            verts = (Vector3[])v.Clone();
             RecalculateBounds();
             Revision++;
         }
     }
 
+    /// <summary>Copies new positions in (same count: no allocation, the moving marks and effects use this every frame).</summary>
+    public void SetVertices(ReadOnlySpan<Vector3> positions)
+    {
+        if (positions.Length == verts.Length) positions.CopyTo(verts);
+        else
+        {
+            verts = positions.ToArray();
+            ShapeRevision++;
+        }
+        RecalculateBounds();
+        Revision++;
+    }
+
     public Vector3[] normals
     {
         get => (Vector3[])norms.Clone();
-        set { norms = (Vector3[])(value ?? Array.Empty<Vector3>()).Clone(); Revision++; }
+        set { norms = (Vector3[])(value ?? Array.Empty<Vector3>()).Clone(); Revision++; ShapeRevision++; }
     }
 
     public Vector2[] uv
     {
         get => (Vector2[])uvs.Clone();
-        set { uvs = (Vector2[])(value ?? Array.Empty<Vector2>()).Clone(); Revision++; }
+        set { uvs = (Vector2[])(value ?? Array.Empty<Vector2>()).Clone(); Revision++; ShapeRevision++; }
     }
 
     public Color[] colors
     {
         get => (Color[])cols.Clone();
-        set { cols = (Color[])(value ?? Array.Empty<Color>()).Clone(); Revision++; }
+        set { cols = (Color[])(value ?? Array.Empty<Color>()).Clone(); Revision++; ShapeRevision++; }
     }
 
     /// <summary>Three vertex indices per triangle, all sub-meshes together; setting it leaves one sub-mesh.</summary>
@@ -67,7 +85,7 @@ public sealed class Mesh : Object
         {
             var t = Checked(value);
             subs = new[] { t };
-            Revision++;
+            Revision++; ShapeRevision++;
         }
     }
 
@@ -81,7 +99,7 @@ public sealed class Mesh : Object
             var next = new int[n][];
             for (int i = 0; i < n; i++) next[i] = i < subs.Length ? subs[i] : Array.Empty<int>();
             subs = next;
-            Revision++;
+            Revision++; ShapeRevision++;
         }
     }
 
@@ -92,7 +110,7 @@ public sealed class Mesh : Object
         var t = Checked(triangles);
         if (submesh >= subs.Length) subMeshCount = submesh + 1;
         subs[submesh] = t;
-        Revision++;
+        Revision++; ShapeRevision++;
     }
 
     public int[] GetTriangles(int submesh) => (int[])subs[submesh].Clone();
@@ -130,7 +148,7 @@ public sealed class Mesh : Object
         cols = Array.Empty<Color>();
         subs = new[] { Array.Empty<int>() };
         box = default;
-        Revision++;
+        Revision++; ShapeRevision++;
     }
 
     public void RecalculateBounds()
@@ -163,7 +181,7 @@ public sealed class Mesh : Object
         for (int i = 0; i < n.Length; i++)
             n[i] = n[i].LengthSquared() > 1e-20f ? Vector3.Normalize(n[i]) : Vector3.UnitY;
         norms = n;
-        Revision++;
+        Revision++; ShapeRevision++;
     }
 
     /// <summary>Sets everything at once (what the procedural builders use).</summary>

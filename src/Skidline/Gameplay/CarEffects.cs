@@ -135,7 +135,7 @@ public class CarEffects : Behaviour
                 Emit(dust, ref nextDust, at, new Vector3(Spread(0.6f), 0.8f + (float)rng.NextDouble() * 0.6f, Spread(0.6f)) - car.transform.forward * MathF.Min(speed, 15f) * 0.08f,
                     0.6f + (float)rng.NextDouble() * 0.5f, 0.35f + MathF.Min(0.5f, speed * 0.02f + w.slipSpeed * 0.05f));
         }
-        if (laid) marks.vertices = markVertices;
+        if (laid) marks.SetVertices(markVertices);
         Animate(dust, dt, rise: true);
         Animate(sparks, dt, rise: false);
     }

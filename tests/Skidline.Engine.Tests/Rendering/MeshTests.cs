@@ -54,6 +54,26 @@ public sealed class MeshTests : RenderingTestBase
     }
 
     [Fact]
+    public void Moving_positions_keeps_the_shape_and_allocates_nothing_while_changing_the_count_does_not()
+    {
+        var mesh = Mesh.CreatePlane(4, 4, 2);
+        var moved = mesh.vertices;
+        for (int i = 0; i < moved.Length; i++) moved[i] += new Vector3(0, 3, 0);
+        int revision = mesh.Revision, shape = mesh.ShapeRevision;
+        mesh.SetVertices(moved);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        mesh.SetVertices(moved);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal((revision + 2, shape), (mesh.Revision, mesh.ShapeRevision));
+        Assert.Equal(3f, mesh.bounds.center.Y, 4);
+        // Another count, or anything but positions, is a new shape: the renderer uploads it again.
+        mesh.SetVertices(moved.AsSpan(0, 3));
+        Assert.Equal(shape + 1, mesh.ShapeRevision);
+        mesh.uv = mesh.uv;
+        Assert.Equal(shape + 2, mesh.ShapeRevision);
+    }
+
+    [Fact]
     public void Triangles_must_name_existing_vertices_in_threes()
     {
         var mesh = new Mesh { vertices = new[] { Vector3.Zero, Vector3.UnitX, Vector3.UnitY } };

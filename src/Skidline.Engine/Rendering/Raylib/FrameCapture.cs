@@ -37,6 +37,9 @@ internal sealed class FrameCapture
 
     /// <summary>Whether the smoothing pass ran its edge filter (false: it only scaled the picture up).</summary>
     public bool FinishFiltered = true;
+
+    /// <summary>Whether each pass was handed to the renderer as it finished.</summary>
+    public bool HandedOver;
     public RL.Texture2D Picture;
     public uint PictureFramebuffer;
     public int PictureWidth, PictureHeight;

@@ -41,6 +41,7 @@ public sealed unsafe class RaylibRenderer : RenderSystem, IEngineSystem, IRender
     {
         public RL.Mesh[] Parts = Array.Empty<RL.Mesh>();
         public int Revision;
+        public int ShapeRevision;
     }
 
     private sealed class GpuTexture
@@ -311,6 +312,7 @@ public sealed unsafe class RaylibRenderer : RenderSystem, IEngineSystem, IRender
             Capture.PictureWidth = picture.Width;
             Capture.PictureHeight = picture.Height;
             Capture.FinishFiltered = !SoftwareRenderer || State.Quality.Current.SoftwareEdgeFilter;
+            Capture.HandedOver = HandOverPasses;
             if (State.FindShader("Hidden/Fxaa") is { } f) Capture.FinishMaterial = Program(f).Material;
         }
         if (picture.Samples >= 2)
@@ -606,14 +608,38 @@ public sealed unsafe class RaylibRenderer : RenderSystem, IEngineSystem, IRender
     private GpuMesh Upload(Mesh mesh)
     {
         if (mesh.Gpu is GpuMesh g && g.Revision == mesh.Revision) return g;
+        if (mesh.Gpu is GpuMesh moved && MovePositions(moved, mesh)) return moved;
         if (mesh.Gpu is GpuMesh old) FreeParts(old);
-        var gpu = new GpuMesh { Revision = mesh.Revision };
+        var gpu = new GpuMesh { Revision = mesh.Revision, ShapeRevision = mesh.ShapeRevision };
         int n = mesh.subMeshCount;
         gpu.Parts = new RL.Mesh[n];
         for (int i = 0; i < n; i++) gpu.Parts[i] = UploadPart(mesh, i);
         mesh.Gpu = gpu;
         if (meshes.Add(mesh)) mesh.GpuRelease = ReleaseMesh;
         return gpu;
+    }
+
+    // Only the positions changed (skid marks, effects): write them into the uploaded buffers in place, with no
+    // new buffers and nothing allocated. Unindexed parts (very large meshes) are uploaded again instead.
+    private static bool MovePositions(GpuMesh gpu, Mesh mesh)
+    {
+        var verts = mesh.Vertices;
+        if (gpu.ShapeRevision != mesh.ShapeRevision || verts.Length > ushort.MaxValue) return false;
+        foreach (var part in gpu.Parts)
+            if (part.VertexCount != 0 && (part.VertexCount != verts.Length || part.Vertices == null)) return false;
+        foreach (var part in gpu.Parts)
+        {
+            if (part.VertexCount == 0) continue;
+            for (int k = 0; k < verts.Length; k++)
+            {
+                part.Vertices[k * 3] = verts[k].X;
+                part.Vertices[k * 3 + 1] = verts[k].Y;
+                part.Vertices[k * 3 + 2] = verts[k].Z;
+            }
+            RL.Raylib.UpdateMeshBuffer(part, 0, part.Vertices, verts.Length * 3 * sizeof(float), 0);
+        }
+        gpu.Revision = mesh.Revision;
+        return true;
     }
 
     private static RL.Mesh UploadPart(Mesh mesh, int submesh)

@@ -94,7 +94,9 @@ void main()
     vec3 n = rippleNormal(fragWorldPos.xz, fade);
 
     float ndv = clamp(dot(n, v), 0.0, 1.0);
-    float fresnel = 0.2 + 0.8 * pow(1.0 - ndv, 4.0);
+    // Powers by repeated squaring: a software renderer's pow is an exp and a log for every pixel.
+    float grazing = (1.0 - ndv) * (1.0 - ndv);
+    float fresnel = 0.2 + 0.8 * grazing * grazing;
 
     // Body: deep colour looking down, a shallower green near the shore, lit softly.
     vec3 light = _AmbientColor;
@@ -105,7 +107,10 @@ void main()
         vec3 l = -_LightDir[i];
         light += _LightColor[i] * max(dot(n, l), 0.0) * 0.55;
         vec3 h = normalize(l + v);
-        glint += _LightColor[i] * pow(max(dot(n, h), 0.0), 220.0) * 1.6;
+        // The 256th power: a tight glint on the ripples.
+        float g = max(dot(n, h), 0.0);
+        g *= g; g *= g; g *= g; g *= g; g *= g; g *= g; g *= g; g *= g;
+        glint += _LightColor[i] * g * 1.7;
     }
     float shore = clamp(fragShore, 0.0, 1.0);
     vec3 body = mix(_Color.rgb, _ShallowColor.rgb, shore * 0.7) * light;
