@@ -37,7 +37,8 @@ public sealed class QualityState
     /// <summary>Levels 0–5, least to most demanding.</summary>
     /// <remarks>
     /// Level 0, what a first run starts with, is the best look that holds 60 frames a second on a software
-    /// renderer at 1280×720: filtered shadows, the smoothing pass, reflections and highlights.
+    /// renderer at 1280×720: filtered shadows, reflections and highlights, the picture drawn at 75 % and scaled up
+    /// (4× multisampling in its place on a graphics card).
     /// </remarks>
     public static readonly IReadOnlyList<QualityLevel> Levels = new QualityLevel[]
     {
