@@ -69,11 +69,11 @@ public static class AblationBench
                 w.Renderer.HandOverPasses = w.Renderer.SoftwareRenderer && variants[v].Scene != Scene.Held;
                 foreach (var r in carRenderers) r.enabled = variants[v].Scene != Scene.NoCar;
                 uiDraw.painter = variants[v].Scene == Scene.Unpainted ? new NoPainter() : Skidline.Engine.UI.RaylibUiPainter.Shared;
-                for (int i = 0; i < 5; i++) w.Step(1f / 30f);
+                for (int i = 0; i < 5; i++) w.Step(ShippedFrameBench.Step);
                 for (int i = 0; i < 40; i++)
                 {
                     sw.Restart();
-                    w.Step(1f / 30f);
+                    w.Step(ShippedFrameBench.Step);
                     times[v].Add(sw.Elapsed.TotalMilliseconds);
                 }
             }

@@ -27,7 +27,7 @@ internal static unsafe class MergedLimit
     {
         var capture = new FrameCapture();
         w.Renderer.Capture = capture;
-        w.Step(1f / 30f);
+        w.Step(ShippedFrameBench.Step);
         w.Renderer.Capture = null;
         var passes = capture.Passes.Select(p => new Pass(p, Merge(p))).ToList();
         int calls = passes.Sum(p => p.Groups.Count + (p.Source.Sky is null ? 0 : 1)) + (capture.Finish >= 1 ? 1 : 0);

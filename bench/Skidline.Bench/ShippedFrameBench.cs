@@ -26,8 +26,8 @@ namespace Skidline.Bench;
 /// </summary>
 public static class ShippedFrameBench
 {
-    // Game seconds per frame: twice the real rate, so the timed frames cover more of each route.
-    private const float Step = 1f / 30f;
+    // Game seconds per frame: the shipped rate, so each frame runs the one physics step a 60 fps frame runs.
+    internal const float Step = 1f / 60f;
 
     public static int Run(string[] args)
     {
@@ -139,7 +139,7 @@ public static class ShippedFrameBench
         // Every third start asks for a rating; a player answers it before driving.
         if (hud.RateUsScreen is { activeInHierarchy: true }) hud.RateUsNoPressed();
         new GameObject("Autopilot").AddComponent<Autopilot>().pressButtons = false;
-        for (int i = 0; i < 30; i++) w.Step(Step);
+        for (int i = 0; i < 60; i++) w.Step(Step);
         FrameStats.Readback();
     }
 
