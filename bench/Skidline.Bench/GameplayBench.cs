@@ -31,9 +31,11 @@ public class GameplayBench
     }
 
     /// <summary>A level already driving: the objective dismissed and the car circling on the grass.</summary>
-    internal static HeadlessHost Driving(out string dir)
+    /// <param name="beforeLoad">What to add to the host before the level loads (the replay bench's recorder).</param>
+    internal static HeadlessHost Driving(out string dir, Action<HeadlessHost>? beforeLoad = null)
     {
         var h = NewHost(out dir);
+        beforeLoad?.Invoke(h);
         Prefs.SetInt(GameConstants.SelectedLevel, 0);
         h.Context.Scenes.LoadSceneImmediately(GameConstants.Gameplay);
         h.Step(2);

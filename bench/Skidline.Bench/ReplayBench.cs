@@ -110,14 +110,9 @@ public static class ReplayBench
 
     private static HeadlessHost Drive(bool recording, out ReplayRecorder? recorder)
     {
-        var h = GameplayBench.NewHost(out _);
-        recorder = recording ? h.Context.AddSystem(new ReplayRecorder(h.Context)) : null;
-        Prefs.SetInt(GameConstants.SelectedLevel, 0);
-        h.Context.Scenes.LoadSceneImmediately(GameConstants.Gameplay);
-        h.Step(2);
-        GameplayButtonsHandler.Instance!.LevelObjectiveOKButtonPressed();
-        GameplayController.Instance!.selectedCar!.GetComponent<CarController>()!.SetInputs(0.5f, 0f, 0.6f);
-        h.Step(120);
+        ReplayRecorder? made = null;
+        var h = GameplayBench.Driving(out _, recording ? host => made = host.Context.AddSystem(new ReplayRecorder(host.Context)) : null);
+        recorder = made;
         return h;
     }
 

@@ -16,24 +16,10 @@ public static class RenderList
     public static void Build(Camera camera, RenderingState state, List<DrawItem> into)
     {
         into.Clear();
-        var view = camera.worldToCameraMatrix;
-        var viewProj = view * camera.projectionMatrix;
-        var frustum = new Frustum(viewProj);
-        var eye = Vector3.Transform(Vector3.Zero, camera.cameraToWorldMatrix);
-        float reach = System.Math.Min(camera.farClipPlane, state.Quality.Current.DrawDistance);
-        int mask = camera.cullingMask;
+        var view = new View(camera, state);
         foreach (var any in state.Renderers)
         {
-            if (any is not MeshRenderer r || !r.isActiveAndEnabled) continue;
-            var go = r.gameObject;
-            if ((mask & (1 << (go.layer & 31))) == 0) continue;
-            var mesh = r.Filter?.sharedMesh;
-            if (mesh is null || !mesh || mesh.vertexCount == 0) continue;
-            var model = r.transform.localToWorldMatrix;
-            var box = mesh.bounds.Transformed(model);
-            if (!frustum.Intersects(box)) continue;
-            float distance = Vector3.Distance(eye, box.center);
-            if (distance - box.extents.Length() > reach) continue;
+            if (!view.Sees(any, out var r, out var mesh, out var model, out float distance)) continue;
             var slots = r.Slots;
             for (int i = 0; i < slots.Length; i++)
             {
@@ -48,24 +34,48 @@ public static class RenderList
     /// <summary>Whether anything <paramref name="camera"/> draws samples <paramref name="texture"/> (the same tests as <see cref="Build"/>, no list).</summary>
     public static bool Shows(Camera camera, RenderingState state, Texture texture)
     {
-        var viewProj = camera.worldToCameraMatrix * camera.projectionMatrix;
-        var frustum = new Frustum(viewProj);
-        var eye = Vector3.Transform(Vector3.Zero, camera.cameraToWorldMatrix);
-        float reach = System.Math.Min(camera.farClipPlane, state.Quality.Current.DrawDistance);
-        int mask = camera.cullingMask;
+        var view = new View(camera, state);
         foreach (var any in state.Renderers)
+            if (any is MeshRenderer mr && mr.isActiveAndEnabled && Samples(mr, texture) && view.Sees(mr, out _, out _, out _, out _)) return true;
+        return false;
+    }
+
+    // What a camera can see: its layers, its frustum and how far it draws.
+    private readonly struct View
+    {
+        private readonly Frustum frustum;
+        private readonly Vector3 eye;
+        private readonly float reach;
+        private readonly int mask;
+
+        public View(Camera camera, RenderingState state)
         {
-            if (any is not MeshRenderer r || !r.isActiveAndEnabled) continue;
-            if ((mask & (1 << (r.gameObject.layer & 31))) == 0) continue;
-            if (!Samples(r, texture)) continue;
-            var mesh = r.Filter?.sharedMesh;
-            if (mesh is null || !mesh || mesh.vertexCount == 0) continue;
-            var box = mesh.bounds.Transformed(r.transform.localToWorldMatrix);
-            if (!frustum.Intersects(box)) continue;
-            if (Vector3.Distance(eye, box.center) - box.extents.Length() > reach) continue;
+            frustum = new Frustum(camera.worldToCameraMatrix * camera.projectionMatrix);
+            eye = Vector3.Transform(Vector3.Zero, camera.cameraToWorldMatrix);
+            reach = System.Math.Min(camera.farClipPlane, state.Quality.Current.DrawDistance);
+            mask = camera.cullingMask;
+        }
+
+        /// <summary>Whether a renderer shows: an enabled mesh renderer on a seen layer, in the frustum, within reach.</summary>
+        public bool Sees(Renderer any, out MeshRenderer renderer, out Mesh mesh, out Matrix4x4 model, out float distance)
+        {
+            renderer = null!;
+            mesh = null!;
+            model = default;
+            distance = 0f;
+            if (any is not MeshRenderer r || !r.isActiveAndEnabled) return false;
+            if ((mask & (1 << (r.gameObject.layer & 31))) == 0) return false;
+            var m = r.Filter?.sharedMesh;
+            if (m is null || !m || m.vertexCount == 0) return false;
+            model = r.transform.localToWorldMatrix;
+            var box = m.bounds.Transformed(model);
+            if (!frustum.Intersects(box)) return false;
+            distance = Vector3.Distance(eye, box.center);
+            if (distance - box.extents.Length() > reach) return false;
+            renderer = r;
+            mesh = m;
             return true;
         }
-        return false;
     }
 
     private static bool Samples(MeshRenderer r, Texture texture)
