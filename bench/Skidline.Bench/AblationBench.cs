@@ -44,6 +44,13 @@ public static class AblationBench
             ("no interface", b, true, Scene.NoInterface),
             ("no car effects", b, true, Scene.NoEffects),
             ("interface not painted", b, true, Scene.Unpainted),
+            ("interface: text only", b, true, Scene.TextOnly),
+            ("interface: no text", b, true, Scene.NoText),
+            ("interface: no pictures", b, true, Scene.NoTextures),
+            ("interface: no clipping", b, true, Scene.NoClips),
+            ("shapes on the font's texture", b, true, Scene.FontShapes),
+            ("square corners", b, true, Scene.Square),
+            ("interface drawn a call a shape", b, true, Scene.Flushed),
             ("car not drawn", b, true, Scene.NoCar),
             ("passes not handed over", b, true, Scene.Held),
             ("bare: none of them", b with { AntiAliasing = 0, Shadows = LightShadows.None }, false, Scene.All),
@@ -57,6 +64,16 @@ public static class AblationBench
         var carRenderers = GameObject.FindWithTag("Player") is { } car ? car.GetComponentsInChildren<MeshRenderer>().Where(r => r.enabled).ToList() : new List<MeshRenderer>();
         var uiDraw = w.Context.GetSystem<Skidline.Engine.UI.UiDrawSystem>()!;
         var effects = Skidline.Engine.Objects.Object.FindObjectsOfType<Skidline.Gameplay.CarEffects>().Where(c => c.enabled).ToList();
+        var shapes = RL.Raylib.GetShapesTexture();
+        var shapesRect = RL.Raylib.GetShapesTextureRectangle();
+        if (Environment.GetEnvironmentVariable("SKIDLINE_UI_CENSUS") is not null)
+        {
+            var census = new CensusPainter();
+            uiDraw.painter = census;
+            w.Step(ShippedFrameBench.Step);
+            foreach (var line in census.Lines) Console.WriteLine("  ui: " + line);
+            uiDraw.painter = Skidline.Engine.UI.RaylibUiPainter.Shared;
+        }
         var times = variants.Select(_ => new List<double>()).ToArray();
         var sw = new Stopwatch();
         for (int round = 0; round < 6; round++)
@@ -68,7 +85,19 @@ public static class AblationBench
                 foreach (var e in effects) e.enabled = variants[v].Scene != Scene.NoEffects;
                 w.Renderer.HandOverPasses = w.Renderer.SoftwareRenderer && variants[v].Scene != Scene.Held;
                 foreach (var r in carRenderers) r.enabled = variants[v].Scene != Scene.NoCar;
-                uiDraw.painter = variants[v].Scene == Scene.Unpainted ? new NoPainter() : Skidline.Engine.UI.RaylibUiPainter.Shared;
+                uiDraw.painter = variants[v].Scene switch
+                {
+                    Scene.Unpainted => new PartPainter(Paint.None),
+                    Scene.TextOnly => new PartPainter(Paint.Text),
+                    Scene.NoText => new PartPainter(Paint.All & ~Paint.Text),
+                    Scene.NoTextures => new PartPainter(Paint.All & ~Paint.Textures),
+                    Scene.NoClips => new PartPainter(Paint.All & ~Paint.Clips),
+                    Scene.Square => new PartPainter(Paint.All | Paint.Square),
+                    Scene.Flushed => new PartPainter(Paint.All | Paint.Flush),
+                    _ => Skidline.Engine.UI.RaylibUiPainter.Shared,
+                };
+                if (variants[v].Scene == Scene.FontShapes) RL.Raylib.SetShapesTexture(Skidline.Engine.UI.UiFonts.DrawFonts().Regular.Texture, new RL.Rectangle(0, 0, 1, 1));
+                else RL.Raylib.SetShapesTexture(shapes, shapesRect);
                 for (int i = 0; i < 5; i++) w.Step(ShippedFrameBench.Step);
                 for (int i = 0; i < 40; i++)
                 {
@@ -85,24 +114,55 @@ public static class AblationBench
     }
 
     // What of the scene a variant keeps.
-    private enum Scene { All, NoInterface, NoEffects, Unpainted, NoCar, Held }
+    private enum Scene { All, NoInterface, NoEffects, Unpainted, TextOnly, NoText, NoTextures, NoClips, FontShapes, Square, Flushed, NoCar, Held }
 
-    // Lays out and handles the interface as usual but paints nothing.
-    private sealed class NoPainter : Skidline.Engine.UI.IUiPainter
+    // Lays out and handles the interface as usual but paints only some kinds of graphics (none: nothing).
+    [Flags]
+    internal enum Paint { None = 0, Shapes = 1, Textures = 2, Text = 4, Clips = 8, All = 15, Square = 16, Flush = 32 }
+
+    internal sealed class PartPainter(Paint keep) : Skidline.Engine.UI.IUiPainter
     {
-        public void SetTransform(System.Numerics.Matrix3x2 localToWindow) { }
-        public void FillRect(Skidline.Engine.UI.Rect r, Color color) { }
-        public void FillRoundedRect(Skidline.Engine.UI.Rect r, float radius, Color color) { }
-        public void StrokeRoundedRect(Skidline.Engine.UI.Rect r, float radius, float thickness, Color color) { }
-        public void FillCircle(System.Numerics.Vector2 center, float radius, Color color) { }
-        public void FillRing(System.Numerics.Vector2 center, float innerRadius, float outerRadius, float startAngle, float endAngle, Color color) { }
-        public void FillTriangle(System.Numerics.Vector2 a, System.Numerics.Vector2 b, System.Numerics.Vector2 c, Color color) { }
-        public void FillPolygon(ReadOnlySpan<System.Numerics.Vector2> points, Color color) { }
-        public void Line(System.Numerics.Vector2 a, System.Numerics.Vector2 b, float thickness, Color color) { }
-        public void DrawTexture(Texture2D texture, Skidline.Engine.UI.Rect source, Skidline.Engine.UI.Rect dest, Color tint) { }
-        public void DrawTexturedPolygon(Texture2D texture, ReadOnlySpan<System.Numerics.Vector2> points, ReadOnlySpan<System.Numerics.Vector2> uvs, Color tint) { }
-        public void DrawText(string text, System.Numerics.Vector2 position, float size, bool bold, Color color) { }
-        public void PushClip(Skidline.Engine.UI.Rect local) { }
-        public void PopClip() { }
+        private static Skidline.Engine.UI.RaylibUiPainter P => Skidline.Engine.UI.RaylibUiPainter.Shared;
+        private bool Has(Paint k) => (keep & k) != 0;
+        private void F() { if (Has(Paint.Flush)) RL.Rlgl.DrawRenderBatchActive(); }
+        public void SetTransform(System.Numerics.Matrix3x2 localToWindow) => P.SetTransform(localToWindow);
+        public void FillRect(Skidline.Engine.UI.Rect r, Color color) { if (Has(Paint.Shapes)) { P.FillRect(r, color); F(); } }
+        public void FillRoundedRect(Skidline.Engine.UI.Rect r, float radius, Color color) { if (Has(Paint.Shapes)) { P.FillRoundedRect(r, Has(Paint.Square) ? 0f : radius, color); F(); } }
+        public void StrokeRoundedRect(Skidline.Engine.UI.Rect r, float radius, float thickness, Color color) { if (Has(Paint.Shapes)) { P.StrokeRoundedRect(r, Has(Paint.Square) ? 0f : radius, thickness, color); F(); } }
+        public void FillCircle(System.Numerics.Vector2 center, float radius, Color color) { if (Has(Paint.Shapes)) { P.FillCircle(center, radius, color); F(); } }
+        public void FillRing(System.Numerics.Vector2 center, float innerRadius, float outerRadius, float startAngle, float endAngle, Color color) { if (Has(Paint.Shapes)) { P.FillRing(center, innerRadius, outerRadius, startAngle, endAngle, color); F(); } }
+        public void FillTriangle(System.Numerics.Vector2 a, System.Numerics.Vector2 b, System.Numerics.Vector2 c, Color color) { if (Has(Paint.Shapes)) { P.FillTriangle(a, b, c, color); F(); } }
+        public void FillPolygon(ReadOnlySpan<System.Numerics.Vector2> points, Color color) { if (Has(Paint.Shapes)) { P.FillPolygon(points, color); F(); } }
+        public void Line(System.Numerics.Vector2 a, System.Numerics.Vector2 b, float thickness, Color color) { if (Has(Paint.Shapes)) { P.Line(a, b, thickness, color); F(); } }
+        public void DrawTexture(Texture2D texture, Skidline.Engine.UI.Rect source, Skidline.Engine.UI.Rect dest, Color tint) { if (Has(Paint.Textures)) { P.DrawTexture(texture, source, dest, tint); F(); } }
+        public void DrawTexturedPolygon(Texture2D texture, ReadOnlySpan<System.Numerics.Vector2> points, ReadOnlySpan<System.Numerics.Vector2> uvs, Color tint) { if (Has(Paint.Textures)) { P.DrawTexturedPolygon(texture, points, uvs, tint); F(); } }
+        public void DrawText(string text, System.Numerics.Vector2 position, float size, bool bold, Color color) { if (Has(Paint.Text)) { P.DrawText(text, position, size, bold, color); F(); } }
+        public void PushClip(Skidline.Engine.UI.Rect local) { if (Has(Paint.Clips)) P.PushClip(local); }
+        public void PopClip() { if (Has(Paint.Clips)) P.PopClip(); }
+    }
+
+    private sealed class CensusPainter : Skidline.Engine.UI.IUiPainter
+    {
+        public readonly List<string> Lines = new();
+        private System.Numerics.Matrix3x2 m;
+        private string A(Skidline.Engine.UI.Rect r)
+        {
+            var a = System.Numerics.Vector2.Transform(r.min, m); var b = System.Numerics.Vector2.Transform(r.max, m);
+            return string.Format(CultureInfo.InvariantCulture, "{0:0}x{1:0} at {2:0},{3:0}", MathF.Abs(b.X - a.X), MathF.Abs(b.Y - a.Y), MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y));
+        }
+        public void SetTransform(System.Numerics.Matrix3x2 localToWindow) => m = localToWindow;
+        public void FillRect(Skidline.Engine.UI.Rect r, Color color) => Lines.Add("rect " + A(r) + " a=" + color.a);
+        public void FillRoundedRect(Skidline.Engine.UI.Rect r, float radius, Color color) => Lines.Add("rounded " + A(r) + " r=" + radius + " a=" + color.a);
+        public void StrokeRoundedRect(Skidline.Engine.UI.Rect r, float radius, float thickness, Color color) => Lines.Add("stroke " + A(r) + " a=" + color.a);
+        public void FillCircle(System.Numerics.Vector2 center, float radius, Color color) => Lines.Add("circle r=" + radius);
+        public void FillRing(System.Numerics.Vector2 center, float innerRadius, float outerRadius, float startAngle, float endAngle, Color color) => Lines.Add("ring " + outerRadius);
+        public void FillTriangle(System.Numerics.Vector2 a, System.Numerics.Vector2 b, System.Numerics.Vector2 c, Color color) => Lines.Add("tri");
+        public void FillPolygon(ReadOnlySpan<System.Numerics.Vector2> points, Color color) => Lines.Add("poly " + points.Length);
+        public void Line(System.Numerics.Vector2 a, System.Numerics.Vector2 b, float thickness, Color color) => Lines.Add("line " + thickness);
+        public void DrawTexture(Texture2D texture, Skidline.Engine.UI.Rect source, Skidline.Engine.UI.Rect dest, Color tint) => Lines.Add("texture " + texture.name + " " + A(dest) + " a=" + tint.a);
+        public void DrawTexturedPolygon(Texture2D texture, ReadOnlySpan<System.Numerics.Vector2> points, ReadOnlySpan<System.Numerics.Vector2> uvs, Color tint) => Lines.Add("texpoly " + texture.name + " " + points.Length);
+        public void DrawText(string text, System.Numerics.Vector2 position, float size, bool bold, Color color) => Lines.Add("text '" + text + "' " + size);
+        public void PushClip(Skidline.Engine.UI.Rect local) => Lines.Add("clip " + A(local));
+        public void PopClip() => Lines.Add("unclip");
     }
 }

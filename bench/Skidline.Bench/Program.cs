@@ -15,6 +15,8 @@ public static class Program
         if (args.Length > 0 && args[0] == "--gameplay-window") return ShippedFrameBench.Run(args);
         // What each part of the first-run look costs, in interleaved rounds.
         if (args.Length > 0 && args[0] == "--ablate") return AblationBench.Run(args);
+        if (args.Length > 0 && args[0] == "--draw-list") return DrawListReport.Run(args);
+        if (args.Length > 0 && args[0] == "--anatomy") return FrameAnatomy.Run(args);
         // Every shipped level's author and bronze times from the two autopilots (--write FOLDER puts them in the files).
         if (args.Length > 0 && args[0] == "medal-times") return MedalTimesReport.Run(args);
         // The restart key's restart-to-driving time beside the pause screen's reload.

@@ -15,7 +15,7 @@ public enum SurfaceKind
 }
 
 /// <summary>Marks a ground collider's surface. A collider without one is asphalt.</summary>
-public sealed class GroundSurface : Component
+public sealed class GroundSurface : Component, Skidline.Engine.Rendering.IStillScenery
 {
     public SurfaceKind kind = SurfaceKind.Grass;
 
@@ -27,7 +27,7 @@ public sealed class GroundSurface : Component
 /// A road painted on loose ground (it has no collider of its own): tyres inside its rectangle count as on
 /// asphalt. The rectangle is the object's local x (width) by z (length), centred on the object.
 /// </summary>
-public sealed class RoadStrip : Behaviour
+public sealed class RoadStrip : Behaviour, Skidline.Engine.Rendering.IStillScenery
 {
     private static readonly ConditionalWeakTable<EngineContext, List<RoadStrip>> live = new();
 

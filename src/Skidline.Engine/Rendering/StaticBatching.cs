@@ -5,9 +5,16 @@ using Skidline.Engine.Physics;
 namespace Skidline.Engine.Rendering;
 
 /// <summary>
+/// A component that neither moves, hides nor redraws its object (a surface's grip, a road's extent): an object
+/// carrying it still counts as still scenery, and its mesh can be merged.
+/// </summary>
+public interface IStillScenery;
+
+/// <summary>
 /// Merges the still, opaque geometry under a root into a few meshes, one per material, layer and patch of
 /// ground, so a scene of hundreds of props draws in tens of calls. An object counts as still when it and its
-/// parents (below the root) carry nothing but a transform, a mesh, its renderer and colliders: anything with a
+/// parents (below the root) carry nothing but a transform, a mesh, its renderer, colliders and
+/// <see cref="IStillScenery"/> data: anything with a
 /// rigid body or a behaviour of its own may move, hide or change, so it keeps its own renderer. The merged
 /// renderers take over the drawing; the originals keep their colliders and are only switched off as renderers.
 /// </summary>
@@ -34,8 +41,13 @@ public static class StaticBatching
         public readonly List<Mesh> Done = new();
     }
 
-    /// <summary>Merges what is still under <paramref name="root"/>; returns how many renderers were merged.</summary>
-    public static int Combine(GameObject root)
+    /// <summary>
+    /// Merges what is still under <paramref name="root"/>, in patches of <paramref name="cellSize"/> (infinite: one
+    /// patch, for something that moves as a whole, such as a car's bodywork); returns how many renderers were
+    /// merged. <paramref name="seeThrough"/> merges see-through parts too: only where they cannot stand in front of
+    /// one another in different orders (parts of one rigid body sharing a material blend the same either way).
+    /// </summary>
+    public static int Combine(GameObject root, float cellSize = CellSize, bool seeThrough = false)
     {
         var groups = new List<Group>();
         var index = new Dictionary<(int Material, int Layer, int X, int Z), Group>();
@@ -49,12 +61,12 @@ public static class StaticBatching
             var slots = r.Slots;
             bool opaque = slots.Length > 0;
             foreach (var m in slots)
-                if (m is null || !m || m.renderQueue >= 2500) opaque = false;
+                if (m is null || !m || (m.renderQueue >= 2500 && !seeThrough)) opaque = false;
             if (!opaque) continue;
 
             var model = r.transform.localToWorldMatrix * toRoot;
             var centre = Vector3.Transform(mesh.bounds.center, model);
-            int cx = (int)MathF.Floor(centre.X / CellSize), cz = (int)MathF.Floor(centre.Z / CellSize);
+            int cx = (int)MathF.Floor(centre.X / cellSize), cz = (int)MathF.Floor(centre.Z / cellSize);
             for (int s = 0; s < slots.Length; s++)
             {
                 var material = slots[s]!;
@@ -93,7 +105,7 @@ public static class StaticBatching
             foreach (var c in t.gameObject.components)
             {
                 if (c is Transform or MeshFilter or MeshRenderer) continue;
-                if (c is Collider) continue;
+                if (c is Collider or IStillScenery) continue;
                 return false;
             }
         }

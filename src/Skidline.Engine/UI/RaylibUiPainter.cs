@@ -32,14 +32,23 @@ public sealed class RaylibUiPainter : IUiPainter
 
     private static RL.Rectangle R(Rect r) => new(r.x, r.y, r.width, r.height);
 
-    // Curves get as many segments as their size on screen needs (a side of about 4 px): every triangle
+    // Curves get as few segments as keep each chord within a third of a pixel of the true curve: every triangle
     // costs a software renderer its set-up, and a fixed 12 a corner and 36 a dot was most of the interface's cost.
     private float PixelScale() => MathF.Sqrt(MathF.Abs(transform.M11 * transform.M22 - transform.M12 * transform.M21));
 
-    private int CornerSegments(float radius) => System.Math.Clamp((int)MathF.Ceiling(radius * PixelScale() * (MathF.PI / 2f) / 4f), 3, 12);
+    private const float CurveTolerance = 1f / 3f;
 
-    private int CircleSegments(float radius, float degrees) =>
-        System.Math.Clamp((int)MathF.Ceiling(radius * PixelScale() * MathF.Abs(degrees) * (MathF.PI / 180f) / 4f), 8, 64);
+    private int Segments(float radius, float degrees, int min, int max)
+    {
+        float r = radius * PixelScale();
+        if (r <= CurveTolerance) return min;
+        float step = 2f * MathF.Acos(1f - CurveTolerance / r);
+        return System.Math.Clamp((int)MathF.Ceiling(MathF.Abs(degrees) * (MathF.PI / 180f) / step), min, max);
+    }
+
+    private int CornerSegments(float radius) => Segments(radius, 90f, 2, 12);
+
+    private int CircleSegments(float radius, float degrees) => Segments(radius, degrees, 8, 64);
 
     private void Begin()
     {

@@ -67,6 +67,8 @@ public class GhostCar : Behaviour
         var ghost = root.AddComponent<GhostCar>();
         ghost.track = track;
         ghost.body = CopyBodywork(carTemplate.transform, root.transform, new Dictionary<Material, Material>());
+        // Nothing in the copy moves on its own: it draws as one mesh per ghosted material.
+        StaticBatching.Combine(ghost.body, float.PositiveInfinity, seeThrough: true);
         ghost.body.SetActive(Shown);
         ghost.Place(0, 1f);
         return ghost;

@@ -18,7 +18,7 @@ namespace Skidline.Scenes;
 public static class CarTemplate
 {
     public const string RootName = "Player Car", CabinName = "Cabin", ArrowName = "Car Arrow",
-        FrontBumperName = "Front Bumper", RearBumperName = "Rear Bumper", HeadlightBeamName = "Headlight Beam";
+        FrontBumperName = "Front Bumper", BodyName = "Body", RearBumperName = "Rear Bumper", HeadlightBeamName = "Headlight Beam";
 
     /// <summary>The car's materials, shared by every copy (painting one paints them all).</summary>
     public sealed class Materials
@@ -70,7 +70,7 @@ public static class CarTemplate
         var rb = root.GetComponent<Rigidbody>()!;
 
         // Body: a lower shell, a sloped bonnet, a boot and the cabin's roof, all in the paint.
-        var body = new GameObject("Body", root.transform);
+        var body = new GameObject(BodyName, root.transform);
         Part("Body Shell", body.transform, Mesh.CreateBox(new Vector3(1.84f, 0.5f, 4.1f)), paint, new Vector3(0f, 0.68f, 0f), Vector3.Zero).tag = "VehicleBody";
         Part("Bonnet", body.transform, Mesh.CreateBox(new Vector3(1.76f, 0.16f, 1.3f)), paint, new Vector3(0f, 0.96f, 1.32f), new Vector3(-4f, 0f, 0f)).tag = "VehicleBody";
         Part("Boot", body.transform, Mesh.CreateBox(new Vector3(1.76f, 0.2f, 0.8f)), paint, new Vector3(0f, 0.98f, -1.6f), Vector3.Zero).tag = "VehicleBody";
@@ -106,6 +106,7 @@ public static class CarTemplate
         }
         poolObject.SetActive(false);
         Part("Grille", body.transform, Mesh.CreateBox(new Vector3(0.9f, 0.16f, 0.05f)), chrome, new Vector3(0f, 0.76f, 2.06f), Vector3.Zero);
+        body.AddComponent<MergedBodywork>();
 
         // Bumpers on joints: the front one welded, the rear one welded and hinged, so it hangs before it falls.
         var front = Bumper(FrontBumperName, root, trim, new Vector3(0f, 0.55f, 2.2f));

@@ -9,6 +9,8 @@ public sealed class StaticBatchingTests : RenderingTestBase
 {
     private sealed class Spinner : Behaviour { }
 
+    private sealed class Grip : Behaviour, IStillScenery { }
+
     private static MeshRenderer Box(string name, Transform parent, Vector3 position, Material material, Vector3? scale = null)
     {
         var go = new GameObject(name, parent);
@@ -39,11 +41,14 @@ public sealed class StaticBatchingTests : RenderingTestBase
         gate.AddComponent<Spinner>();
         var post = Box("Post", gate.transform, new Vector3(3, 0, 3), stone);
         var far = Box("Far", root.transform, new Vector3(500, 0, 0), stone);
+        var road = Box("Road", root.transform, new Vector3(0, 0, 10), wood);
+        road.gameObject.AddComponent<Grip>();
 
         int merged = StaticBatching.Combine(root);
 
-        Assert.Equal(4, merged);
-        foreach (var r in new[] { a, b, c, far }) Assert.False(r.enabled, r.name + " should be merged");
+        Assert.Equal(5, merged);
+        foreach (var r in new[] { a, b, c, far, road }) Assert.False(r.enabled, r.name + " should be merged");
+        Assert.True(road.GetComponent<Grip>()!.enabled);
         foreach (var r in new[] { pane, crate, post }) Assert.True(r.enabled, r.name + " should keep its renderer");
         Assert.True(a.GetComponent<BoxCollider>()!.enabled);
         // Stone near the origin, stone far away (another patch) and wood: three merged meshes.
@@ -52,6 +57,30 @@ public sealed class StaticBatchingTests : RenderingTestBase
         var near = batches.Single(r => r.sharedMaterial == stone && r.bounds.center.X < 100);
         Assert.Equal(2 * 24, near.Filter!.sharedMesh!.vertexCount);
         Assert.Equal(new Vector3(5.5f, 0.5f, 0.5f), near.bounds.max);
+    }
+
+    [Fact]
+    public void A_moving_bodys_parts_merge_into_one_piece_per_material_that_rides_with_it()
+    {
+        var car = new GameObject("Car");
+        car.AddComponent<Spinner>();
+        var body = new GameObject("Body", car.transform);
+        var paint = Standard("Paint");
+        var glass = Standard("Glass");
+        glass.renderQueue = 3000;
+        // Either side of the body's origin: one piece, not split at a patch border.
+        Box("Left", body.transform, new Vector3(-0.6f, 0, 0), paint);
+        Box("Right", body.transform, new Vector3(0.6f, 0, 0), paint);
+        Box("Front Glass", body.transform, new Vector3(0, 1, 1), glass);
+        Box("Back Glass", body.transform, new Vector3(0, 1, -1), glass);
+
+        Assert.Equal(4, StaticBatching.Combine(body, float.PositiveInfinity, seeThrough: true));
+        var drawn = body.GetComponentsInChildren<MeshRenderer>().Where(r => r.enabled).ToArray();
+        Assert.Equal(new[] { "Glass", "Paint" }, drawn.Select(r => r.sharedMaterial!.name).Order());
+
+        car.transform.position = new Vector3(100, 0, 0);
+        var piece = drawn.Single(r => r.sharedMaterial == paint);
+        Assert.Equal(new Vector3(100, 0, 0), piece.bounds.center);
     }
 
     [Fact]

@@ -36,9 +36,12 @@ public class GarageToLevelTests
         g.Engine.Context.Scenes.LoadSceneImmediately(GameConstants.Gameplay);
         g.Step();
         var car = GameplayController.Instance!.selectedCar!;
-        var renderers = car.GetComponentsInChildren<MeshRenderer>();
-        var body = renderers.First(r => r.gameObject.name == "Body Shell").sharedMaterial!;
-        var glass = renderers.First(r => r.gameObject.name == "Windscreen").sharedMaterial!;
+        // What is drawn: the bodywork's parts are merged into one mesh per material, and the look must be on those.
+        var renderers = car.GetComponentsInChildren<MeshRenderer>().Where(r => r.isActiveAndEnabled).ToArray();
+        var bodywork = car.transform.Find(CarTemplate.BodyName)!.gameObject.GetComponentsInChildren<MeshRenderer>().Where(r => r.isActiveAndEnabled).ToArray();
+        Assert.Equal(bodywork.Length, bodywork.Select(r => r.sharedMaterial).Distinct().Count());
+        var body = bodywork.Single(r => r.sharedMaterial!.name.Contains("body paint")).sharedMaterial!;
+        var glass = bodywork.Single(r => r.sharedMaterial!.name.Contains("Window Glass")).sharedMaterial!;
         var tyre = renderers.First(r => r.gameObject.CompareTag("Tyre")).sharedMaterial!;
         Assert.Equal(GameConstants.Colors[2], body.GetColor("_Color"));
         Assert.Equal(new Color(0f, 0f, 0f, GameConstants.TintAlpha), glass.GetColor("_Color"));

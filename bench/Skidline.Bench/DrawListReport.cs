@@ -1,0 +1,57 @@
+using System.Globalization;
+using Skidline.Engine;
+using Skidline.Engine.Hosts;
+using Skidline.Engine.Objects;
+using Skidline.Engine.Rendering;
+using Skidline.Scenes;
+
+namespace Skidline.Bench;
+
+/// <summary>
+/// What each camera of a level draws a second into the autopilot's drive, counted by the object that owns each
+/// renderer (its topmost parent below the scene) and by material: where a level's draw calls come from.
+/// <c>--draw-list [LEVEL]</c> under a display.
+/// </summary>
+public static class DrawListReport
+{
+    public static int Run(string[] args)
+    {
+        int level = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) - 1 : 0;
+        var dir = Path.Combine(Path.GetTempPath(), "skidline-bench-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        using var w = new WindowHost(new EngineOptions { DataDir = dir, LogToConsole = false });
+        GameScenes.Register(w.Context.Scenes);
+        ShippedFrameBench.Drive(w, level, 0);
+        var state = RenderingState.Of(w.Context);
+        var items = new List<DrawItem>();
+        foreach (var camera in state.Cameras.ToList())
+        {
+            if (!camera.isActiveAndEnabled) continue;
+            RenderList.Build(camera, state, items);
+            Console.WriteLine("camera " + camera.gameObject.name + ": " + items.Count + " slots");
+            foreach (var g in items.GroupBy(i => Owner(i.Renderer.gameObject) + " | " + i.Material.name + " | " + Components(i.Renderer.gameObject)).OrderByDescending(g => g.Count()))
+                Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "  {0,4}  {1}", g.Count(), g.Key));
+        }
+        try { Directory.Delete(dir, true); } catch (IOException) { }
+        return 0;
+    }
+
+    // What keeps a renderer out of the level's merged meshes: the components on it and its parents.
+    private static string Components(GameObject go)
+    {
+        var names = new List<string>();
+        for (var t = go.transform; t is not null; t = t.parent)
+            foreach (var c in t.gameObject.components)
+                if (c is not Transform and not MeshFilter and not MeshRenderer) names.Add(t.gameObject.name + ":" + c.GetType().Name);
+        return string.Join(", ", names.Take(4));
+    }
+
+    private static string Owner(GameObject go)
+    {
+        var t = go.transform;
+        string path = go.name;
+        while (t.parent is not null) { t = t.parent; path = t.gameObject.name + "/" + path; }
+        var parts = path.Split('/');
+        return parts.Length > 2 ? parts[0] + "/" + parts[1] + "/…" : path;
+    }
+}
