@@ -22,12 +22,21 @@ public static class AblationBench
     public static int Run(string[] args)
     {
         int level = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) - 1 : 0;
+        // --from SECONDS drives on before timing (to where crates have burst); --only "a,b" keeps those variants.
+        float from = 0f;
+        string[]? only = null;
+        for (int i = 2; i + 1 < args.Length; i++)
+        {
+            if (args[i] == "--from") from = float.Parse(args[i + 1], CultureInfo.InvariantCulture);
+            if (args[i] == "--only") only = args[i + 1].Split(',');
+        }
         var dir = Path.Combine(Path.GetTempPath(), "skidline-bench-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
         using var w = new WindowHost(new EngineOptions { DataDir = dir, LogToConsole = false });
         GameScenes.Register(w.Context.Scenes);
         Console.WriteLine(ShippedFrameBench.Header(w));
         ShippedFrameBench.Drive(w, level, 0);
+        for (int i = 0; i < (int)(from / ShippedFrameBench.Step); i++) w.Step(ShippedFrameBench.Step);
         RL.Raylib.SetTargetFPS(0);
         var quality = RenderingState.Of(w.Context).Quality;
         var b = QualityState.Levels[0];
@@ -51,6 +60,7 @@ public static class AblationBench
             ("shapes on the font's texture", b, true, Scene.FontShapes),
             ("square corners", b, true, Scene.Square),
             ("interface drawn a call a shape", b, true, Scene.Flushed),
+            ("interface clipped away", b, true, Scene.Clipped),
             ("car not drawn", b, true, Scene.NoCar),
             ("passes not handed over", b, true, Scene.Held),
             ("bare: none of them", b with { AntiAliasing = 0, Shadows = LightShadows.None }, false, Scene.All),
@@ -64,6 +74,7 @@ public static class AblationBench
         var carRenderers = GameObject.FindWithTag("Player") is { } car ? car.GetComponentsInChildren<MeshRenderer>().Where(r => r.enabled).ToList() : new List<MeshRenderer>();
         var uiDraw = w.Context.GetSystem<Skidline.Engine.UI.UiDrawSystem>()!;
         var effects = Skidline.Engine.Objects.Object.FindObjectsOfType<Skidline.Gameplay.CarEffects>().Where(c => c.enabled).ToList();
+        if (only is not null) variants = variants.Where(v => only.Contains(v.Name)).ToArray();
         var shapes = RL.Raylib.GetShapesTexture();
         var shapesRect = RL.Raylib.GetShapesTextureRectangle();
         if (Environment.GetEnvironmentVariable("SKIDLINE_UI_CENSUS") is not null)
@@ -94,6 +105,7 @@ public static class AblationBench
                     Scene.NoClips => new PartPainter(Paint.All & ~Paint.Clips),
                     Scene.Square => new PartPainter(Paint.All | Paint.Square),
                     Scene.Flushed => new PartPainter(Paint.All | Paint.Flush),
+                    Scene.Clipped => new PartPainter(Paint.Shapes | Paint.Textures | Paint.Text | Paint.Clipped),
                     _ => Skidline.Engine.UI.RaylibUiPainter.Shared,
                 };
                 if (variants[v].Scene == Scene.FontShapes) RL.Raylib.SetShapesTexture(Skidline.Engine.UI.UiFonts.DrawFonts().Regular.Texture, new RL.Rectangle(0, 0, 1, 1));
@@ -114,29 +126,36 @@ public static class AblationBench
     }
 
     // What of the scene a variant keeps.
-    private enum Scene { All, NoInterface, NoEffects, Unpainted, TextOnly, NoText, NoTextures, NoClips, FontShapes, Square, Flushed, NoCar, Held }
+    private enum Scene { All, NoInterface, NoEffects, Unpainted, TextOnly, NoText, NoTextures, NoClips, FontShapes, Square, Flushed, Clipped, NoCar, Held }
 
     // Lays out and handles the interface as usual but paints only some kinds of graphics (none: nothing).
     [Flags]
-    internal enum Paint { None = 0, Shapes = 1, Textures = 2, Text = 4, Clips = 8, All = 15, Square = 16, Flush = 32 }
+    internal enum Paint { None = 0, Shapes = 1, Textures = 2, Text = 4, Clips = 8, All = 15, Square = 16, Flush = 32, Clipped = 64 }
 
     internal sealed class PartPainter(Paint keep) : Skidline.Engine.UI.IUiPainter
     {
         private static Skidline.Engine.UI.RaylibUiPainter P => Skidline.Engine.UI.RaylibUiPainter.Shared;
         private bool Has(Paint k) => (keep & k) != 0;
-        private void F() { if (Has(Paint.Flush)) RL.Rlgl.DrawRenderBatchActive(); }
+        // Submitted as ever, but clipped to one pixel: what is left is the cost of handing it over.
+        private void Pre() { if (Has(Paint.Clipped)) RL.Raylib.BeginScissorMode(0, 0, 1, 1); }
+
+        private void F()
+        {
+            if (Has(Paint.Flush)) RL.Rlgl.DrawRenderBatchActive();
+            if (Has(Paint.Clipped)) RL.Raylib.EndScissorMode();
+        }
         public void SetTransform(System.Numerics.Matrix3x2 localToWindow) => P.SetTransform(localToWindow);
-        public void FillRect(Skidline.Engine.UI.Rect r, Color color) { if (Has(Paint.Shapes)) { P.FillRect(r, color); F(); } }
-        public void FillRoundedRect(Skidline.Engine.UI.Rect r, float radius, Color color) { if (Has(Paint.Shapes)) { P.FillRoundedRect(r, Has(Paint.Square) ? 0f : radius, color); F(); } }
-        public void StrokeRoundedRect(Skidline.Engine.UI.Rect r, float radius, float thickness, Color color) { if (Has(Paint.Shapes)) { P.StrokeRoundedRect(r, Has(Paint.Square) ? 0f : radius, thickness, color); F(); } }
-        public void FillCircle(System.Numerics.Vector2 center, float radius, Color color) { if (Has(Paint.Shapes)) { P.FillCircle(center, radius, color); F(); } }
-        public void FillRing(System.Numerics.Vector2 center, float innerRadius, float outerRadius, float startAngle, float endAngle, Color color) { if (Has(Paint.Shapes)) { P.FillRing(center, innerRadius, outerRadius, startAngle, endAngle, color); F(); } }
-        public void FillTriangle(System.Numerics.Vector2 a, System.Numerics.Vector2 b, System.Numerics.Vector2 c, Color color) { if (Has(Paint.Shapes)) { P.FillTriangle(a, b, c, color); F(); } }
-        public void FillPolygon(ReadOnlySpan<System.Numerics.Vector2> points, Color color) { if (Has(Paint.Shapes)) { P.FillPolygon(points, color); F(); } }
-        public void Line(System.Numerics.Vector2 a, System.Numerics.Vector2 b, float thickness, Color color) { if (Has(Paint.Shapes)) { P.Line(a, b, thickness, color); F(); } }
-        public void DrawTexture(Texture2D texture, Skidline.Engine.UI.Rect source, Skidline.Engine.UI.Rect dest, Color tint) { if (Has(Paint.Textures)) { P.DrawTexture(texture, source, dest, tint); F(); } }
-        public void DrawTexturedPolygon(Texture2D texture, ReadOnlySpan<System.Numerics.Vector2> points, ReadOnlySpan<System.Numerics.Vector2> uvs, Color tint) { if (Has(Paint.Textures)) { P.DrawTexturedPolygon(texture, points, uvs, tint); F(); } }
-        public void DrawText(string text, System.Numerics.Vector2 position, float size, bool bold, Color color) { if (Has(Paint.Text)) { P.DrawText(text, position, size, bold, color); F(); } }
+        public void FillRect(Skidline.Engine.UI.Rect r, Color color) { if (Has(Paint.Shapes)) { Pre(); P.FillRect(r, color); F(); } }
+        public void FillRoundedRect(Skidline.Engine.UI.Rect r, float radius, Color color) { if (Has(Paint.Shapes)) { Pre(); P.FillRoundedRect(r, Has(Paint.Square) ? 0f : radius, color); F(); } }
+        public void StrokeRoundedRect(Skidline.Engine.UI.Rect r, float radius, float thickness, Color color) { if (Has(Paint.Shapes)) { Pre(); P.StrokeRoundedRect(r, Has(Paint.Square) ? 0f : radius, thickness, color); F(); } }
+        public void FillCircle(System.Numerics.Vector2 center, float radius, Color color) { if (Has(Paint.Shapes)) { Pre(); P.FillCircle(center, radius, color); F(); } }
+        public void FillRing(System.Numerics.Vector2 center, float innerRadius, float outerRadius, float startAngle, float endAngle, Color color) { if (Has(Paint.Shapes)) { Pre(); P.FillRing(center, innerRadius, outerRadius, startAngle, endAngle, color); F(); } }
+        public void FillTriangle(System.Numerics.Vector2 a, System.Numerics.Vector2 b, System.Numerics.Vector2 c, Color color) { if (Has(Paint.Shapes)) { Pre(); P.FillTriangle(a, b, c, color); F(); } }
+        public void FillPolygon(ReadOnlySpan<System.Numerics.Vector2> points, Color color) { if (Has(Paint.Shapes)) { Pre(); P.FillPolygon(points, color); F(); } }
+        public void Line(System.Numerics.Vector2 a, System.Numerics.Vector2 b, float thickness, Color color) { if (Has(Paint.Shapes)) { Pre(); P.Line(a, b, thickness, color); F(); } }
+        public void DrawTexture(Texture2D texture, Skidline.Engine.UI.Rect source, Skidline.Engine.UI.Rect dest, Color tint) { if (Has(Paint.Textures)) { Pre(); P.DrawTexture(texture, source, dest, tint); F(); } }
+        public void DrawTexturedPolygon(Texture2D texture, ReadOnlySpan<System.Numerics.Vector2> points, ReadOnlySpan<System.Numerics.Vector2> uvs, Color tint) { if (Has(Paint.Textures)) { Pre(); P.DrawTexturedPolygon(texture, points, uvs, tint); F(); } }
+        public void DrawText(string text, System.Numerics.Vector2 position, float size, bool bold, Color color) { if (Has(Paint.Text)) { Pre(); P.DrawText(text, position, size, bold, color); F(); } }
         public void PushClip(Skidline.Engine.UI.Rect local) { if (Has(Paint.Clips)) P.PushClip(local); }
         public void PopClip() { if (Has(Paint.Clips)) P.PopClip(); }
     }

@@ -10,7 +10,7 @@ namespace Skidline.Bench;
 /// <summary>
 /// What each camera of a level draws a second into the autopilot's drive, counted by the object that owns each
 /// renderer (its topmost parent below the scene) and by material: where a level's draw calls come from.
-/// <c>--draw-list [LEVEL]</c> under a display.
+/// <c>--draw-list [LEVEL] [SECONDS]</c> under a display.
 /// </summary>
 public static class DrawListReport
 {
@@ -22,6 +22,10 @@ public static class DrawListReport
         using var w = new WindowHost(new EngineOptions { DataDir = dir, LogToConsole = false });
         GameScenes.Register(w.Context.Scenes);
         ShippedFrameBench.Drive(w, level, 0);
+        // Further along the route: <c>--draw-list LEVEL SECONDS</c>.
+        float seconds = args.Length > 2 ? float.Parse(args[2], CultureInfo.InvariantCulture) : 0f;
+        for (int i = 0; i < (int)(seconds / ShippedFrameBench.Step); i++) w.Step(ShippedFrameBench.Step);
+        Console.WriteLine("draw calls in the last frame: " + w.Renderer.DrawCalls);
         var state = RenderingState.Of(w.Context);
         var items = new List<DrawItem>();
         foreach (var camera in state.Cameras.ToList())
