@@ -21,9 +21,18 @@ public static class DrawListReport
         Directory.CreateDirectory(dir);
         using var w = new WindowHost(new EngineOptions { DataDir = dir, LogToConsole = false });
         GameScenes.Register(w.Context.Scenes);
-        ShippedFrameBench.Drive(w, level, 0);
+        // --starts N: the level opened N times, the report on the last (what later starts add).
+        int starts = Array.IndexOf(args, "--starts") is int k and > 0 && k + 1 < args.Length ? int.Parse(args[k + 1], CultureInfo.InvariantCulture) : 1;
+        for (int i = 0; i < starts; i++)
+        {
+            ShippedFrameBench.Drive(w, level, 0);
+            var st = RenderingState.Of(w.Context);
+            Console.WriteLine("start " + (i + 1) + ": renderers " + st.Renderers.Count + ", cameras " + st.Cameras.Count + ", lights " + st.Lights.Count
+                + " (" + string.Join(", ", st.Lights.Select(l => l.name + (l.isActiveAndEnabled ? "" : " off"))) + "), objects " + Skidline.Engine.Objects.Object.FindObjectsOfType<GameObject>().Length
+);
+        }
         // Further along the route: <c>--draw-list LEVEL SECONDS</c>.
-        float seconds = args.Length > 2 ? float.Parse(args[2], CultureInfo.InvariantCulture) : 0f;
+        float seconds = args.Length > 2 && args[2] != "--starts" ? float.Parse(args[2], CultureInfo.InvariantCulture) : 0f;
         for (int i = 0; i < (int)(seconds / ShippedFrameBench.Step); i++) w.Step(ShippedFrameBench.Step);
         Console.WriteLine("draw calls in the last frame: " + w.Renderer.DrawCalls);
         var state = RenderingState.Of(w.Context);

@@ -11,7 +11,7 @@ namespace Skidline.Bench;
 /// <summary>
 /// Where one level's frame goes on this thread: game logic and physics, the cameras' passes (handed to the
 /// renderer), the interface, the rest of the frame, and the buffer swap (which waits for the renderer),
-/// with the interface painted and not. <c>--anatomy [LEVEL]</c> under a display.
+/// with the interface painted and not. <c>--anatomy [LEVEL] [--starts N]</c> under a display.
 /// </summary>
 public static class FrameAnatomy
 {
@@ -31,13 +31,20 @@ public static class FrameAnatomy
         using var w = new WindowHost(new EngineOptions { DataDir = dir, LogToConsole = false });
         GameScenes.Register(w.Context.Scenes);
         Console.WriteLine(ShippedFrameBench.Header(w));
-        ShippedFrameBench.Drive(w, level, 0);
-        RL.Raylib.SetTargetFPS(0);
+        // --starts N: the level opened N times, each start's first ten seconds broken down (what a later start costs).
+        int starts = Array.IndexOf(args, "--starts") is int k and > 0 && k + 1 < args.Length ? int.Parse(args[k + 1], CultureInfo.InvariantCulture) : 1;
         var marks = w.Context.AddSystem(new Marks());
         var uiDraw = w.Context.GetSystem<Skidline.Engine.UI.UiDrawSystem>()!;
         var firstRender = new FirstRender();
-        var owner = new Skidline.Engine.Objects.GameObject("Frame Anatomy").AddComponent<Mark>();
-        Skidline.Engine.Rendering.RenderingState.Of(w.Context).AddBeforeCameras(owner, () => firstRender.At = Stopwatch.GetTimestamp());
+        for (int i = 0; i < starts; i++)
+        {
+            ShippedFrameBench.Drive(w, level, 0);
+            // The mark goes with each scene.
+            var owner = new Skidline.Engine.Objects.GameObject("Frame Anatomy").AddComponent<Mark>();
+            Skidline.Engine.Rendering.RenderingState.Of(w.Context).AddBeforeCameras(owner, () => firstRender.At = Stopwatch.GetTimestamp());
+            if (starts > 1) Start(w, i + 1, marks, firstRender);
+        }
+        RL.Raylib.SetTargetFPS(0);
         string[] names = { "logic+physics", "cameras", "interface", "rest", "swap", "frame" };
         var shipped = (Skidline.Engine.UI.IUiPainter)Skidline.Engine.UI.RaylibUiPainter.Shared;
         var rows = new (string Name, Skidline.Engine.UI.IUiPainter Painter)[]
@@ -73,6 +80,34 @@ public static class FrameAnatomy
             Console.WriteLine(rows[v].Name.PadRight(12) + string.Join("", times[v].Select(t => FrameStats.Of(t).Median.ToString("0.00", CultureInfo.InvariantCulture).PadLeft(10))));
         try { Directory.Delete(dir, true); } catch (IOException) { }
         return 0;
+    }
+
+    // Ten seconds of one start: the phases by 100 frames, and each pass waited for on its own.
+    private static void Start(WindowHost w, int start, Marks marks, FirstRender firstRender)
+    {
+        RL.Raylib.SetTargetFPS(0);
+        var frames = new List<double[]>();
+        var passes = new List<double[]>();
+        w.Renderer.PassTimes = new List<double>();
+        for (int f = 0; f < 600; f++)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            w.Renderer.PassTimes.Clear();
+            w.Renderer.PassClock = t0;
+            RL.Raylib.BeginDrawing();
+            w.Context.Loop.RunFrame(ShippedFrameBench.Step);
+            long t3 = Stopwatch.GetTimestamp();
+            RL.Raylib.EndDrawing();
+            long t4 = Stopwatch.GetTimestamp();
+            double Ms(long a, long b) => Stopwatch.GetElapsedTime(a, b).TotalMilliseconds;
+            passes.Add(w.Renderer.PassTimes.ToArray());
+            frames.Add(new[] { Ms(t0, firstRender.At), Ms(firstRender.At, marks.Rendered), Ms(marks.Rendered, t3), Ms(t3, t4) });
+        }
+        w.Renderer.PassTimes = null;
+        string Row(int k) => string.Join(" ", frames.Chunk(100).Select(c => FrameStats.Of(c.Select(x => x[k]).ToList()).Median.ToString("0.0", CultureInfo.InvariantCulture)));
+        Console.WriteLine("start " + start + ", medians by 100 frames (ms): logic+physics " + Row(0) + " | cameras (each pass waited for) " + Row(1) + " | interface and rest " + Row(2) + " | swap " + Row(3));
+        int n = passes.Min(p => p.Length);
+        Console.WriteLine("start " + start + ", each pass handed over (ms): " + string.Join(" | ", Enumerable.Range(0, n).Select(k => FrameStats.Of(passes.Select(p => p[k]).ToList()).Median.ToString("0.00", CultureInfo.InvariantCulture))));
     }
 
     private sealed class FirstRender { public long At; }

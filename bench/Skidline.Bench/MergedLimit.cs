@@ -25,6 +25,17 @@ internal static unsafe class MergedLimit
 
     public static (FrameStats Stats, int DrawCalls) Measure(WindowHost w, int frames)
     {
+        var times = new List<double>(frames);
+        int calls = Sample(w, frames, times, breakdown: true, warmup: 20);
+        return (FrameStats.Of(times), calls);
+    }
+
+    /// <summary>
+    /// Captures the frame the game draws next, times <paramref name="frames"/> frames of its limit into
+    /// <paramref name="times"/> and returns the limit's draw calls; <paramref name="breakdown"/> also times each pass alone.
+    /// </summary>
+    public static int Sample(WindowHost w, int frames, List<double> times, bool breakdown, int warmup)
+    {
         var capture = new FrameCapture();
         w.Renderer.Capture = capture;
         w.Step(ShippedFrameBench.Step);
@@ -32,9 +43,8 @@ internal static unsafe class MergedLimit
         var passes = capture.Passes.Select(p => new Pass(p, Merge(p))).ToList();
         int calls = passes.Sum(p => p.Groups.Count + (p.Source.Sky is null ? 0 : 1)) + (capture.Finish >= 1 ? 1 : 0);
 
-        for (int i = 0; i < 20; i++) Frame(passes, capture);
+        for (int i = 0; i < warmup; i++) Frame(passes, capture);
         FrameStats.Readback();
-        var times = new List<double>(frames);
         var sw = new Stopwatch();
         for (int i = 0; i < frames; i++)
         {
@@ -42,10 +52,11 @@ internal static unsafe class MergedLimit
             Frame(passes, capture);
             times.Add(sw.Elapsed.TotalMilliseconds);
         }
-        LastBreakdown = Breakdown(passes, capture, frames);
+        if (breakdown) LastBreakdown = Breakdown(passes, capture, frames);
         foreach (var p in passes)
             foreach (var g in p.Groups) RL.Raylib.UnloadMesh(g.Mesh);
-        return (FrameStats.Of(times), calls);
+        FrameStats.Readback();
+        return calls;
     }
 
     // Where the limit's frame goes: every pass waited for on its own, then the finish and the buffer swap; and the

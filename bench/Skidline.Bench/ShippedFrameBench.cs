@@ -17,8 +17,8 @@ namespace Skidline.Bench;
 /// The game as a player runs it, in one window opened with the game's own window options: every level driven
 /// by the autopilot along its route, at the first-run quality level and at each other level, frame work time
 /// with the frame cap off (median, p95, p99, draw calls, triangles), then the same frames with the shipped
-/// 60 fps cap on, and beside each level the limit: plain raylib drawing that frame's geometry merged into as
-/// few calls as possible. Run under a display:
+/// 60 fps cap on, and beside each level the limit: plain raylib drawing the game's frame geometry merged into as
+/// few calls as possible, captured at ten points along the drive and timed in turns with the game. Run under a display:
 /// <c>xvfb-run -a -s "-screen 0 1280x720x24" dotnet bench/Skidline.Bench/bin/Release/net10.0/Skidline.Bench.dll --gameplay-window</c>
 /// Options: <c>--frames N</c> timed frames per level at the first-run level (others get half), <c>--levels 1,3</c>,
 /// <c>--qualities 0,5</c>, <c>--no-cap</c> (skip the capped pass), <c>--shots DIR</c> (a picture of each level and quality),
@@ -75,15 +75,30 @@ public static class ShippedFrameBench
                 Drive(w, level, q);
                 RL.Raylib.SetTargetFPS(0);
                 lock (sampler?.Types ?? new()) sampler?.Types.Clear();
-                var (stats, draws, tris, bytes) = Time(w, n);
+                // At the first-run level the limit is timed in turns with the game, at ten points along the route: both
+                // then meet the same phases of a shared machine and the same stretches of the level.
+                int turns = q == firstRun ? LimitTurns : 1;
+                var gameTimes = new List<double>(n);
+                var limitTimes = new List<double>(n / 2);
+                int draws = 0, tris = 0, limitCalls = 0;
+                double bytes = 0;
+                for (int turn = 0; turn < turns; turn++)
+                {
+                    var part = Time(w, n / turns, gameTimes);
+                    draws = Math.Max(draws, part.Draws);
+                    tris = Math.Max(tris, part.Triangles);
+                    bytes += part.Bytes / turns;
+                    if (q == firstRun) limitCalls = Math.Max(limitCalls, MergedLimit.Sample(w, n / 2 / turns, limitTimes, passTimes && turn == turns - 1, warmup: 5));
+                }
+                var stats = FrameStats.Of(gameTimes);
                 if (sampler is not null)
                     lock (sampler.Types)
                         foreach (var (type, count) in sampler.Types.OrderByDescending(t => t.Value)) Console.WriteLine("  allocated while timed: " + type + " x" + count);
                 string limit = "";
                 if (q == firstRun)
                 {
-                    var l = MergedLimit.Measure(w, n / 2);
-                    limit = string.Format(CultureInfo.InvariantCulture, "  {0}{1,6}   {2,6:0.00}x", l.Stats.Row(), l.DrawCalls, stats.Median / l.Stats.Median);
+                    var l = FrameStats.Of(limitTimes);
+                    limit = string.Format(CultureInfo.InvariantCulture, "  {0}{1,6}   {2,6:0.00}x", l.Row(), limitCalls, stats.Median / l.Median);
                 }
                 Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0,5} {1,7}  {2}{3,7}{4,12}{5,8:0}", level + 1, q, stats.Row(), draws, tris, bytes) + limit);
                 if (passTimes && q == firstRun) Console.WriteLine("        limit's passes, each waited for (ms): " + MergedLimit.LastBreakdown);
@@ -143,9 +158,11 @@ public static class ShippedFrameBench
         FrameStats.Readback();
     }
 
-    private static (FrameStats Stats, int Draws, int Triangles, double Bytes) Time(WindowHost w, int n)
+    // Turns of game and limit per level at the first-run quality.
+    private const int LimitTurns = 10;
+
+    private static (int Draws, int Triangles, double Bytes) Time(WindowHost w, int n, List<double> times)
     {
-        var times = new List<double>(n);
         int draws = 0, tris = 0;
         var sw = new Stopwatch();
         long before = GC.GetAllocatedBytesForCurrentThread();
@@ -158,7 +175,7 @@ public static class ShippedFrameBench
             tris = Math.Max(tris, w.Renderer.Triangles);
         }
         double bytes = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)n;
-        return (FrameStats.Of(times), draws, tris, bytes);
+        return (draws, tris, bytes);
     }
 
     private static string Capped(WindowHost w, int level, int n)

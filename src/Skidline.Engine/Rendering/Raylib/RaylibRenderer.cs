@@ -354,7 +354,18 @@ public sealed unsafe class RaylibRenderer : RenderSystem, IEngineSystem, IRender
         if (!HandOverPasses) return;
         RL.Rlgl.DrawRenderBatchActive();
         GlNative.Flush();
+        if (PassTimes is not null)
+        {
+            GlNative.Finish();
+            long now = System.Diagnostics.Stopwatch.GetTimestamp();
+            PassTimes.Add(System.Diagnostics.Stopwatch.GetElapsedTime(PassClock, now).TotalMilliseconds);
+            PassClock = now;
+        }
     }
+
+    /// <summary>When set (the bench's frame anatomy), each pass handed over is also waited for and its time since <see cref="PassClock"/> added here.</summary>
+    internal List<double>? PassTimes;
+    internal long PassClock;
 
     private void GatherLights()
     {
@@ -755,16 +766,20 @@ public sealed unsafe class RaylibRenderer : RenderSystem, IEngineSystem, IRender
         g ??= new GpuTexture();
         var px = tex.Pixels;
         int w = tex.width, h = tex.height;
-        var bytes = (byte*)NativeMemory.Alloc((nuint)(w * h * 4));
+        // raylib's own allocator: building the mipmaps below grows the image's data in place.
+        var bytes = (byte*)RL.Raylib.MemAlloc((uint)(w * h * 4));
         for (int i = 0; i < px.Length; i++)
         {
             bytes[i * 4] = Byte(px[i].r); bytes[i * 4 + 1] = Byte(px[i].g);
             bytes[i * 4 + 2] = Byte(px[i].b); bytes[i * 4 + 3] = Byte(px[i].a);
         }
         var img = new RL.Image { Data = bytes, Width = w, Height = h, Mipmaps = 1, Format = RL.PixelFormat.UncompressedR8G8B8A8 };
+        // The smaller levels are made here and uploaded with the first, not left to the driver: a software
+        // renderer asked for them while earlier passes are still being drawn kept only the full-size level, and a
+        // level reloaded that way sampled every distant texel at full size (shimmering, and slower).
+        if (tex.filterMode != FilterMode.Point) RL.Raylib.ImageMipmaps(ref img);
         g.Texture = RL.Raylib.LoadTextureFromImage(img);
-        NativeMemory.Free(bytes);
-        if (tex.filterMode != FilterMode.Point) RL.Raylib.GenTextureMipmaps(ref g.Texture);
+        RL.Raylib.UnloadImage(img);
         g.Revision = tex.Revision;
         tex.Gpu = g;
         tex.NativeId = g.Texture.Id;
