@@ -34,17 +34,18 @@ public static class FrameAnatomy
         // --starts N: the level opened N times, each start's first ten seconds broken down (what a later start costs).
         int starts = Array.IndexOf(args, "--starts") is int k and > 0 && k + 1 < args.Length ? int.Parse(args[k + 1], CultureInfo.InvariantCulture) : 1;
         var marks = w.Context.AddSystem(new Marks());
-        var uiDraw = w.Context.GetSystem<Skidline.Engine.UI.UiDrawSystem>()!;
         var firstRender = new FirstRender();
         for (int i = 0; i < starts; i++)
         {
             ShippedFrameBench.Drive(w, level, 0);
+            if (args.Contains("--alloc")) Allocations(w);
             // The mark goes with each scene.
             var owner = new Skidline.Engine.Objects.GameObject("Frame Anatomy").AddComponent<Mark>();
             Skidline.Engine.Rendering.RenderingState.Of(w.Context).AddBeforeCameras(owner, () => firstRender.At = Stopwatch.GetTimestamp());
             if (starts > 1) Start(w, i + 1, marks, firstRender);
         }
         RL.Raylib.SetTargetFPS(0);
+        var uiDraw = w.Context.GetSystem<Skidline.Engine.UI.UiDrawSystem>()!;
         string[] names = { "logic+physics", "cameras", "interface", "rest", "swap", "frame" };
         var shipped = (Skidline.Engine.UI.IUiPainter)Skidline.Engine.UI.RaylibUiPainter.Shared;
         var rows = new (string Name, Skidline.Engine.UI.IUiPainter Painter)[]
@@ -80,6 +81,42 @@ public static class FrameAnatomy
             Console.WriteLine(rows[v].Name.PadRight(12) + string.Join("", times[v].Select(t => FrameStats.Of(t).Median.ToString("0.00", CultureInfo.InvariantCulture).PadLeft(10))));
         try { Directory.Delete(dir, true); } catch (IOException) { }
         return 0;
+    }
+
+    // Bytes a window frame allocates on this thread, with the interface painted and not, and the types sampled.
+    private static void Allocations(WindowHost w)
+    {
+        var uiDraw = w.Context.GetSystem<Skidline.Engine.UI.UiDrawSystem>()!;
+        using var sampler = new AllocationSampler();
+        foreach (var (name, painter) in new (string, Skidline.Engine.UI.IUiPainter)[] { ("painted", Skidline.Engine.UI.RaylibUiPainter.Shared), ("not painted", new AblationBench.PartPainter(AblationBench.Paint.None)) })
+        {
+            uiDraw.painter = painter;
+            for (int f = 0; f < 10; f++) w.Step(ShippedFrameBench.Step);
+            lock (sampler.Types) sampler.Types.Clear();
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int f = 0; f < 300; f++) w.Step(ShippedFrameBench.Step);
+            Console.WriteLine("interface " + name + ": " + ((GC.GetAllocatedBytesForCurrentThread() - before) / 300.0).ToString("0", CultureInfo.InvariantCulture) + " B/frame; sampled: "
+                + string.Join(", ", sampler.Types.OrderByDescending(t => t.Value).Select(t => t.Key + " x" + t.Value)));
+        }
+        uiDraw.painter = Skidline.Engine.UI.RaylibUiPainter.Shared;
+        var p = Skidline.Engine.UI.RaylibUiPainter.Shared;
+        RL.Raylib.BeginDrawing();
+        foreach (var (what, call) in new (string, Action)[]
+        {
+            ("text", () => p.DrawText("0:02", new System.Numerics.Vector2(10, 10), 40f, true, Skidline.Engine.Rendering.Color.white)),
+            ("rounded", () => p.FillRoundedRect(new Skidline.Engine.UI.Rect(10, 10, 100, 50), 12f, Skidline.Engine.Rendering.Color.white)),
+            ("stroke", () => p.StrokeRoundedRect(new Skidline.Engine.UI.Rect(10, 10, 100, 50), 12f, 3f, Skidline.Engine.Rendering.Color.white)),
+            ("line", () => p.Line(System.Numerics.Vector2.Zero, System.Numerics.Vector2.One * 50, 4f, Skidline.Engine.Rendering.Color.white)),
+            ("ring", () => p.FillRing(System.Numerics.Vector2.One * 50, 10f, 20f, 0f, 270f, Skidline.Engine.Rendering.Color.white)),
+            ("clip", () => { p.PushClip(new Skidline.Engine.UI.Rect(0, 0, 50, 50)); p.PopClip(); }),
+        })
+        {
+            call();
+            long b0 = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 100; i++) call();
+            Console.WriteLine("painter " + what + ": " + (GC.GetAllocatedBytesForCurrentThread() - b0) / 100 + " B a call");
+        }
+        RL.Raylib.EndDrawing();
     }
 
     // Ten seconds of one start: the phases by 100 frames, and each pass waited for on its own.

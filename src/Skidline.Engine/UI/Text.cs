@@ -91,6 +91,7 @@ public sealed class Text : Graphic
     // so an unchanged label draws without allocating.
     [NonSerialized] private readonly Dictionary<(float Width, float Size), List<string>> wrapped = new();
     [NonSerialized] private string? wrappedValue;
+    [NonSerialized] private readonly List<string> oneLine = new(1) { "" };
     [NonSerialized] private bool wrappedBold;
 
     private List<string> Lines(float width, float size)
@@ -103,7 +104,17 @@ public sealed class Text : Graphic
             wrappedBold = bold;
         }
         if (!wrapped.TryGetValue((w, size), out var lines))
-            wrapped[(w, size)] = lines = UiFonts.Wrap(value, w, size, bold);
+        {
+            // One line that fits is itself: counters that change every frame (a clock, a speed) then lay out
+            // without allocating.
+            if (value.AsSpan().IndexOfAny('\n', '\r') < 0 && (w <= 0f || UiFonts.MeasureWidth(value, size, bold) <= w))
+            {
+                oneLine[0] = value;
+                lines = oneLine;
+            }
+            else lines = UiFonts.Wrap(value, w, size, bold);
+            wrapped[(w, size)] = lines;
+        }
         return lines;
     }
 

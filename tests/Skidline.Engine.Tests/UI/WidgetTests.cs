@@ -372,4 +372,32 @@ public class WidgetTests
         Assert.True(fitted < 200f);
         Assert.False(text.raycastTarget);
     }
+
+    [Fact]
+    public void A_counter_that_changes_every_frame_lays_out_without_allocating_and_a_long_text_still_wraps()
+    {
+        using var e = new TestEngine();
+        var canvas = UiKit.Canvas();
+        var rt = UiKit.Rect("Clock", canvas.transform, 400, 300, 300, 80);
+        var text = rt.gameObject.AddComponent<Text>();
+        text.fontSize = 40;
+        // A clock's hundredths, each from a shared table, as the HUD shows them.
+        var table = Enumerable.Range(0, 100).Select(i => "." + i.ToString("00", System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+        foreach (var t in table) { text.text = t; text.GetLines(out _); }
+        var shown = new IReadOnlyList<string>[table.Length];
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < table.Length; i++)
+        {
+            text.text = table[i];
+            shown[i] = text.GetLines(out _);
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, allocated);
+        Assert.Equal(table[^1], Assert.Single(shown[^1]));
+
+        text.text = "a line far too long for three hundred pixels";
+        Assert.True(text.GetLines(out _).Count >= 2);
+        text.text = "two\nlines";
+        Assert.Equal(new[] { "two", "lines" }, text.GetLines(out _));
+    }
 }
