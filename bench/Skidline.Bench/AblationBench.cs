@@ -30,10 +30,7 @@ public static class AblationBench
             if (args[i] == "--from") from = float.Parse(args[i + 1], CultureInfo.InvariantCulture);
             if (args[i] == "--only") only = args[i + 1].Split(',');
         }
-        var dir = Path.Combine(Path.GetTempPath(), "skidline-bench-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
-        using var w = new WindowHost(new EngineOptions { DataDir = dir, LogToConsole = false });
-        GameScenes.Register(w.Context.Scenes);
+        using var w = ShippedFrameBench.OpenWindow(out var dir);
         Console.WriteLine(ShippedFrameBench.Header(w));
         ShippedFrameBench.Drive(w, level, 0);
         for (int i = 0; i < (int)(from / ShippedFrameBench.Step); i++) w.Step(ShippedFrameBench.Step);

@@ -17,10 +17,7 @@ public static class DrawListReport
     public static int Run(string[] args)
     {
         int level = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) - 1 : 0;
-        var dir = Path.Combine(Path.GetTempPath(), "skidline-bench-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
-        using var w = new WindowHost(new EngineOptions { DataDir = dir, LogToConsole = false });
-        GameScenes.Register(w.Context.Scenes);
+        using var w = ShippedFrameBench.OpenWindow(out var dir);
         // --starts N: the level opened N times, the report on the last (what later starts add).
         int starts = Array.IndexOf(args, "--starts") is int k and > 0 && k + 1 < args.Length ? int.Parse(args[k + 1], CultureInfo.InvariantCulture) : 1;
         for (int i = 0; i < starts; i++)

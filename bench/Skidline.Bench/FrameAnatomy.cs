@@ -26,18 +26,18 @@ public static class FrameAnatomy
     public static int Run(string[] args)
     {
         int level = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) - 1 : 0;
-        var dir = Path.Combine(Path.GetTempPath(), "skidline-bench-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
-        using var w = new WindowHost(new EngineOptions { DataDir = dir, LogToConsole = false });
-        GameScenes.Register(w.Context.Scenes);
+        using var w = ShippedFrameBench.OpenWindow(out var dir);
         Console.WriteLine(ShippedFrameBench.Header(w));
         // --starts N: the level opened N times, each start's first ten seconds broken down (what a later start costs).
-        int starts = Array.IndexOf(args, "--starts") is int k and > 0 && k + 1 < args.Length ? int.Parse(args[k + 1], CultureInfo.InvariantCulture) : 1;
-        var marks = w.Context.AddSystem(new Marks());
+        int at = Array.IndexOf(args, "--starts");
+        int starts = at > 0 && at + 1 < args.Length ? int.Parse(args[at + 1], CultureInfo.InvariantCulture) : 1;
+        Marks? marks = null;
         var firstRender = new FirstRender();
         for (int i = 0; i < starts; i++)
         {
             ShippedFrameBench.Drive(w, level, 0);
+            // After the interface's system, which the first scene brings: the marks' phases then run after the engine's.
+            marks ??= w.Context.AddSystem(new Marks());
             if (args.Contains("--alloc")) Allocations(w);
             // The mark goes with each scene.
             var owner = new Skidline.Engine.Objects.GameObject("Frame Anatomy").AddComponent<Mark>();
@@ -45,6 +45,7 @@ public static class FrameAnatomy
             if (starts > 1) Start(w, i + 1, marks, firstRender);
         }
         RL.Raylib.SetTargetFPS(0);
+        marks ??= w.Context.AddSystem(new Marks());
         var uiDraw = w.Context.GetSystem<Skidline.Engine.UI.UiDrawSystem>()!;
         string[] names = { "logic+physics", "cameras", "interface", "rest", "swap", "frame" };
         var shipped = (Skidline.Engine.UI.IUiPainter)Skidline.Engine.UI.RaylibUiPainter.Shared;
@@ -60,20 +61,8 @@ public static class FrameAnatomy
                 for (int i = 0; i < 5; i++) w.Step(ShippedFrameBench.Step);
                 for (int i = 0; i < 40; i++)
                 {
-                    long t0 = Stopwatch.GetTimestamp();
-                    RL.Raylib.BeginDrawing();
-                    w.Context.Loop.RunFrame(ShippedFrameBench.Step);
-                    long t3 = Stopwatch.GetTimestamp();
-                    RL.Raylib.EndDrawing();
-                    long t4 = Stopwatch.GetTimestamp();
-                    double Ms(long a, long b) => Stopwatch.GetElapsedTime(a, b).TotalMilliseconds;
-                    var t = times[v];
-                    t[0].Add(Ms(t0, firstRender.At));
-                    t[1].Add(Ms(firstRender.At, marks.Rendered));
-                    t[2].Add(Ms(marks.Rendered, marks.Drawn));
-                    t[3].Add(Ms(marks.Drawn, t3));
-                    t[4].Add(Ms(t3, t4));
-                    t[5].Add(Ms(t0, t4));
+                    var phases = Frame(w, marks, firstRender);
+                    for (int k = 0; k < phases.Length; k++) times[v][k].Add(phases[k]);
                 }
             }
         Console.WriteLine("level " + (level + 1) + ", medians in ms: " + string.Join("  ", names));
@@ -119,6 +108,21 @@ public static class FrameAnatomy
         RL.Raylib.EndDrawing();
     }
 
+    // One frame as the window host runs it, timed in phases: logic and physics, cameras, interface, the rest,
+    // the swap, and the whole frame.
+    private static double[] Frame(WindowHost w, Marks marks, FirstRender firstRender)
+    {
+        long t0 = Stopwatch.GetTimestamp();
+        w.Renderer.PassClock = t0;
+        RL.Raylib.BeginDrawing();
+        w.Context.Loop.RunFrame(ShippedFrameBench.Step);
+        long t3 = Stopwatch.GetTimestamp();
+        RL.Raylib.EndDrawing();
+        long t4 = Stopwatch.GetTimestamp();
+        double Ms(long a, long b) => Stopwatch.GetElapsedTime(a, b).TotalMilliseconds;
+        return new[] { Ms(t0, firstRender.At), Ms(firstRender.At, marks.Rendered), Ms(marks.Rendered, marks.Drawn), Ms(marks.Drawn, t3), Ms(t3, t4), Ms(t0, t4) };
+    }
+
     // Ten seconds of one start: the phases by 100 frames, and each pass waited for on its own.
     private static void Start(WindowHost w, int start, Marks marks, FirstRender firstRender)
     {
@@ -128,17 +132,11 @@ public static class FrameAnatomy
         w.Renderer.PassTimes = new List<double>();
         for (int f = 0; f < 600; f++)
         {
-            long t0 = Stopwatch.GetTimestamp();
             w.Renderer.PassTimes.Clear();
-            w.Renderer.PassClock = t0;
-            RL.Raylib.BeginDrawing();
-            w.Context.Loop.RunFrame(ShippedFrameBench.Step);
-            long t3 = Stopwatch.GetTimestamp();
-            RL.Raylib.EndDrawing();
-            long t4 = Stopwatch.GetTimestamp();
-            double Ms(long a, long b) => Stopwatch.GetElapsedTime(a, b).TotalMilliseconds;
+            var phases = Frame(w, marks, firstRender);
             passes.Add(w.Renderer.PassTimes.ToArray());
-            frames.Add(new[] { Ms(t0, firstRender.At), Ms(firstRender.At, marks.Rendered), Ms(marks.Rendered, t3), Ms(t3, t4) });
+            // Logic and physics, the cameras, the interface and the rest together, the swap.
+            frames.Add(new[] { phases[0], phases[1], phases[2] + phases[3], phases[4] });
         }
         w.Renderer.PassTimes = null;
         string Row(int k) => string.Join(" ", frames.Chunk(100).Select(c => FrameStats.Of(c.Select(x => x[k]).ToList()).Median.ToString("0.0", CultureInfo.InvariantCulture)));

@@ -123,6 +123,16 @@ public static class ShippedFrameBench
         return 0;
     }
 
+    /// <summary>A window with the game's scenes on a scratch data folder (the caller deletes <paramref name="dir"/>).</summary>
+    internal static WindowHost OpenWindow(out string dir)
+    {
+        dir = Path.Combine(Path.GetTempPath(), "skidline-bench-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        var w = new WindowHost(new EngineOptions { DataDir = dir, LogToConsole = false });
+        GameScenes.Register(w.Context.Scenes);
+        return w;
+    }
+
     internal static string Header(WindowHost w)
     {
         string lp = Environment.GetEnvironmentVariable("LP_NUM_THREADS") ?? "unset (llvmpipe uses one per core: " + Environment.ProcessorCount + ")";
