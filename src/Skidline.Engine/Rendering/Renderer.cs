@@ -75,6 +75,12 @@ public abstract class Renderer : Behaviour
     /// <summary>The world-space box around what this renderer draws.</summary>
     public abstract Bounds bounds { get; }
 
+    /// <summary>
+    /// Whether it draws into the sun's shadow map (it still receives shadows either way). Ground and roads lying
+    /// on it cast nothing anyone could see, and their wide, finely cut surfaces are most of the map's work.
+    /// </summary>
+    public bool castShadows { get; set; } = true;
+
     /// <summary>Layer and sorting are its object's.</summary>
     public int sortingOrder { get; set; }
 

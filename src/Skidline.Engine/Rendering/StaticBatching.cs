@@ -33,6 +33,7 @@ public static class StaticBatching
     {
         public Material Material = null!;
         public int Layer;
+        public bool CastShadows;
         public readonly List<Vector3> Positions = new();
         public readonly List<Vector3> Normals = new();
         public readonly List<Vector2> Uvs = new();
@@ -50,7 +51,7 @@ public static class StaticBatching
     public static int Combine(GameObject root, float cellSize = CellSize, bool seeThrough = false)
     {
         var groups = new List<Group>();
-        var index = new Dictionary<(int Material, int Layer, int X, int Z), Group>();
+        var index = new Dictionary<(int Material, int Layer, bool Casts, int X, int Z), Group>();
         var merged = new List<MeshRenderer>();
         var toRoot = root.transform.worldToLocalMatrix;
         foreach (var r in root.GetComponentsInChildren<MeshRenderer>())
@@ -70,10 +71,10 @@ public static class StaticBatching
             for (int s = 0; s < slots.Length; s++)
             {
                 var material = slots[s]!;
-                var key = (material.GetInstanceID(), r.gameObject.layer, cx, cz);
+                var key = (material.GetInstanceID(), r.gameObject.layer, r.castShadows, cx, cz);
                 if (!index.TryGetValue(key, out var g))
                 {
-                    g = new Group { Material = material, Layer = r.gameObject.layer };
+                    g = new Group { Material = material, Layer = r.gameObject.layer, CastShadows = r.castShadows };
                     index[key] = g;
                     groups.Add(g);
                 }
@@ -90,7 +91,9 @@ public static class StaticBatching
             {
                 var go = new GameObject(BatchName + " " + g.Material.name, root.transform) { layer = g.Layer };
                 go.AddComponent<MeshFilter>().sharedMesh = mesh;
-                go.AddComponent<MeshRenderer>().sharedMaterial = g.Material;
+                var batch = go.AddComponent<MeshRenderer>();
+                batch.sharedMaterial = g.Material;
+                batch.castShadows = g.CastShadows;
             }
         }
         foreach (var r in merged) r.enabled = false;

@@ -43,18 +43,22 @@ public sealed class StaticBatchingTests : RenderingTestBase
         var far = Box("Far", root.transform, new Vector3(500, 0, 0), stone);
         var road = Box("Road", root.transform, new Vector3(0, 0, 10), wood);
         road.gameObject.AddComponent<Grip>();
+        // Ground that casts no shadow stays out of the stone that does.
+        var floor = Box("Floor", root.transform, new Vector3(1, 0, 0), stone);
+        floor.castShadows = false;
 
         int merged = StaticBatching.Combine(root);
 
-        Assert.Equal(5, merged);
-        foreach (var r in new[] { a, b, c, far, road }) Assert.False(r.enabled, r.name + " should be merged");
+        Assert.Equal(6, merged);
+        foreach (var r in new[] { a, b, c, far, road, floor }) Assert.False(r.enabled, r.name + " should be merged");
         Assert.True(road.GetComponent<Grip>()!.enabled);
         foreach (var r in new[] { pane, crate, post }) Assert.True(r.enabled, r.name + " should keep its renderer");
         Assert.True(a.GetComponent<BoxCollider>()!.enabled);
-        // Stone near the origin, stone far away (another patch) and wood: three merged meshes.
+        // Stone near the origin, stone far away (another patch), the floor's stone and wood: four merged meshes.
         var batches = root.GetComponentsInChildren<MeshRenderer>().Where(r => r.name.StartsWith(StaticBatching.BatchName)).ToArray();
-        Assert.Equal(3, batches.Length);
-        var near = batches.Single(r => r.sharedMaterial == stone && r.bounds.center.X < 100);
+        Assert.Equal(4, batches.Length);
+        Assert.False(batches.Single(r => r.sharedMaterial == stone && !r.castShadows).castShadows);
+        var near = batches.Single(r => r.sharedMaterial == stone && r.castShadows && r.bounds.center.X < 100);
         Assert.Equal(2 * 24, near.Filter!.sharedMesh!.vertexCount);
         Assert.Equal(new Vector3(5.5f, 0.5f, 0.5f), near.bounds.max);
     }

@@ -69,7 +69,7 @@ internal sealed class ShadowPass : IDisposable
         int mask = sun.cullingMask;
         foreach (var any in state.Renderers)
         {
-            if (any is not MeshRenderer r || !r.isActiveAndEnabled) continue;
+            if (any is not MeshRenderer r || !r.isActiveAndEnabled || !r.castShadows) continue;
             if ((mask & (1 << (r.gameObject.layer & 31))) == 0) continue;
             var mesh = r.Filter?.sharedMesh;
             if (mesh is null || !mesh || mesh.vertexCount == 0) continue;

@@ -78,6 +78,8 @@ public sealed class LevelKit
     public GameObject Ground(Vector3 centre, Vector2 size, Material material, float tile = 8f)
     {
         var go = Visual("Ground", LevelMeshes.TiledPlane(size.X, size.Y, tile, 8), material, centre, Quaternion.Identity, Vector3.One);
+        // The ground receives shadows; what stands on it casts them (a raised field's side is a cliff that casts).
+        go.GetComponent<MeshRenderer>()!.castShadows = false;
         var box = go.AddComponent<BoxCollider>();
         box.center = new Vector3(0f, -1f, 0f);
         box.size = new Vector3(size.X, 2f, size.Y);
@@ -125,6 +127,8 @@ public sealed class LevelKit
     {
         var (mid, rot, length) = Span(from, to);
         var go = Visual("Road", LevelMeshes.RoadStrip(width, length), Palette.Asphalt, mid + new Vector3(0f, lift, 0f), rot, Vector3.One);
+        // Painted on the ground or on a deck, which casts in its place.
+        go.GetComponent<MeshRenderer>()!.castShadows = false;
         var strip = go.AddComponent<VehicleKit.RoadStrip>();
         strip.width = width;
         strip.length = length;
@@ -138,6 +142,7 @@ public sealed class LevelKit
         var go = Block("Deck", mid - Vector3.Transform(new Vector3(0f, thickness * 0.5f, 0f), rot), new Vector3(width, thickness, length), rot, side ?? Palette.Concrete);
         var road = Visual("Road", LevelMeshes.RoadStrip(width, length), Palette.Asphalt, Vector3.Zero, Quaternion.Identity, Vector3.One, go.transform);
         road.transform.localPosition = new Vector3(0f, thickness * 0.5f + 0.02f, 0f);
+        road.GetComponent<MeshRenderer>()!.castShadows = false;
         return go;
     }
 
