@@ -126,9 +126,7 @@ public sealed class LevelKit
     public GameObject Road(Vector3 from, Vector3 to, float width = 9f, float lift = 0.02f)
     {
         var (mid, rot, length) = Span(from, to);
-        var go = Visual("Road", LevelMeshes.RoadStrip(width, length), Palette.Asphalt, mid + new Vector3(0f, lift, 0f), rot, Vector3.One);
-        // Painted on the ground or on a deck, which casts in its place.
-        go.GetComponent<MeshRenderer>()!.castShadows = false;
+        var go = RoadSurface(width, length, mid + new Vector3(0f, lift, 0f), rot, null);
         var strip = go.AddComponent<VehicleKit.RoadStrip>();
         strip.width = width;
         strip.length = length;
@@ -140,9 +138,15 @@ public sealed class LevelKit
     {
         var (mid, rot, length) = Span(from, to);
         var go = Block("Deck", mid - Vector3.Transform(new Vector3(0f, thickness * 0.5f, 0f), rot), new Vector3(width, thickness, length), rot, side ?? Palette.Concrete);
-        var road = Visual("Road", LevelMeshes.RoadStrip(width, length), Palette.Asphalt, Vector3.Zero, Quaternion.Identity, Vector3.One, go.transform);
-        road.transform.localPosition = new Vector3(0f, thickness * 0.5f + 0.02f, 0f);
-        road.GetComponent<MeshRenderer>()!.castShadows = false;
+        RoadSurface(width, length, new Vector3(0f, thickness * 0.5f + 0.02f, 0f), Quaternion.Identity, go.transform);
+        return go;
+    }
+
+    // The asphalt drawn on the ground or on a deck: it casts no shadow, what it lies on casts in its place.
+    private GameObject RoadSurface(float width, float length, Vector3 position, Quaternion rotation, Transform? parent)
+    {
+        var go = Visual("Road", LevelMeshes.RoadStrip(width, length), Palette.Asphalt, position, rotation, Vector3.One, parent);
+        go.GetComponent<MeshRenderer>()!.castShadows = false;
         return go;
     }
 
