@@ -7,6 +7,9 @@ internal sealed class AllocationSampler : EventListener
 {
     public readonly Dictionary<string, int> Types = new();
 
+    /// <summary>While set, samples are not counted: the bench's own work between the game's frames.</summary>
+    public volatile bool Paused;
+
     protected override void OnEventSourceCreated(EventSource source)
     {
         if (source.Name == "Microsoft-Windows-DotNETRuntime")
@@ -15,7 +18,7 @@ internal sealed class AllocationSampler : EventListener
 
     protected override void OnEventWritten(EventWrittenEventArgs e)
     {
-        if (e.EventName != "GCAllocationTick_V4" && e.EventName != "GCAllocationTick_V3") return;
+        if (Paused || (e.EventName != "GCAllocationTick_V4" && e.EventName != "GCAllocationTick_V3")) return;
         int i = e.PayloadNames!.IndexOf("TypeName");
         var name = i >= 0 ? e.Payload![i]?.ToString() ?? "?" : "?";
         lock (Types) Types[name] = Types.GetValueOrDefault(name) + 1;

@@ -18,9 +18,9 @@ public static class FrameAnatomy
     // Marks the end of the cameras and of the interface: added last, its phases run after the engine's own.
     private sealed class Marks : IEngineSystem
     {
-        public long Rendered, Drawn;
-        public void Render() => Rendered = Stopwatch.GetTimestamp();
-        public void DrawUi() => Drawn = Stopwatch.GetTimestamp();
+        public long Rendered, Drawn, RenderedBytes, DrawnBytes;
+        public void Render() { Rendered = Stopwatch.GetTimestamp(); RenderedBytes = GC.GetAllocatedBytesForCurrentThread(); }
+        public void DrawUi() { Drawn = Stopwatch.GetTimestamp(); DrawnBytes = GC.GetAllocatedBytesForCurrentThread(); }
     }
 
     public static int Run(string[] args)
@@ -38,10 +38,10 @@ public static class FrameAnatomy
             ShippedFrameBench.Drive(w, level, 0);
             // After the interface's system, which the first scene brings: the marks' phases then run after the engine's.
             marks ??= w.Context.AddSystem(new Marks());
-            if (args.Contains("--alloc")) Allocations(w);
             // The mark goes with each scene.
             var owner = new Skidline.Engine.Objects.GameObject("Frame Anatomy").AddComponent<Mark>();
-            Skidline.Engine.Rendering.RenderingState.Of(w.Context).AddBeforeCameras(owner, () => firstRender.At = Stopwatch.GetTimestamp());
+            Skidline.Engine.Rendering.RenderingState.Of(w.Context).AddBeforeCameras(owner, () => { firstRender.At = Stopwatch.GetTimestamp(); firstRender.Bytes = GC.GetAllocatedBytesForCurrentThread(); });
+            if (args.Contains("--alloc")) Allocations(w, marks, firstRender);
             if (starts > 1) Start(w, i + 1, marks, firstRender);
         }
         RL.Raylib.SetTargetFPS(0);
@@ -73,7 +73,7 @@ public static class FrameAnatomy
     }
 
     // Bytes a window frame allocates on this thread, with the interface painted and not, and the types sampled.
-    private static void Allocations(WindowHost w)
+    private static void Allocations(WindowHost w, Marks marks, FirstRender firstRender)
     {
         var uiDraw = w.Context.GetSystem<Skidline.Engine.UI.UiDrawSystem>()!;
         using var sampler = new AllocationSampler();
@@ -82,9 +82,21 @@ public static class FrameAnatomy
             uiDraw.painter = painter;
             for (int f = 0; f < 10; f++) w.Step(ShippedFrameBench.Step);
             lock (sampler.Types) sampler.Types.Clear();
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            for (int f = 0; f < 300; f++) w.Step(ShippedFrameBench.Step);
-            Console.WriteLine("interface " + name + ": " + ((GC.GetAllocatedBytesForCurrentThread() - before) / 300.0).ToString("0", CultureInfo.InvariantCulture) + " B/frame; sampled: "
+            // By phase: logic and physics (to the first camera), the cameras, the interface, the rest and the swap.
+            var phase = new long[4];
+            const int frames = 600;
+            for (int f = 0; f < frames; f++)
+            {
+                long b0 = GC.GetAllocatedBytesForCurrentThread();
+                w.Step(ShippedFrameBench.Step);
+                long b1 = GC.GetAllocatedBytesForCurrentThread();
+                phase[0] += firstRender.Bytes - b0;
+                phase[1] += marks.RenderedBytes - firstRender.Bytes;
+                phase[2] += marks.DrawnBytes - marks.RenderedBytes;
+                phase[3] += b1 - marks.DrawnBytes;
+            }
+            string Per(long b) => (b / (double)frames).ToString("0", CultureInfo.InvariantCulture);
+            Console.WriteLine("interface " + name + ": " + Per(phase.Sum()) + " B/frame (logic+physics " + Per(phase[0]) + ", cameras " + Per(phase[1]) + ", interface " + Per(phase[2]) + ", rest " + Per(phase[3]) + "); sampled: "
                 + string.Join(", ", sampler.Types.OrderByDescending(t => t.Value).Select(t => t.Key + " x" + t.Value)));
         }
         uiDraw.painter = Skidline.Engine.UI.RaylibUiPainter.Shared;
@@ -145,7 +157,7 @@ public static class FrameAnatomy
         Console.WriteLine("start " + start + ", each pass handed over (ms): " + string.Join(" | ", Enumerable.Range(0, n).Select(k => FrameStats.Of(passes.Select(p => p[k]).ToList()).Median.ToString("0.00", CultureInfo.InvariantCulture))));
     }
 
-    private sealed class FirstRender { public long At; }
+    private sealed class FirstRender { public long At, Bytes; }
 
     private sealed class Mark : Skidline.Engine.Objects.Behaviour { }
 }

@@ -63,8 +63,8 @@ public static class ShippedFrameBench
         GameScenes.Register(w.Context.Scenes);
         Console.WriteLine(Header(w));
         int firstRun = Prefs.GetInt(GameConstants.QualityLevel, 0);
-        Console.WriteLine("Frame work time in ms, frame cap off; B/frame = bytes allocated per frame; limit = merged geometry, same passes, plain raylib");
-        Console.WriteLine("level quality    median     p95     p99  draws   triangles B/frame  limit: median   p95     p99  draws  game/limit");
+        Console.WriteLine("Frame work time in ms, frame cap off; B/frame = bytes allocated per frame, allocating = frames that allocated any; limit = merged geometry, same passes, plain raylib");
+        Console.WriteLine("level quality    median     p95     p99  draws   triangles B/frame allocating  limit: median   p95     p99  draws  game/limit");
 
         var capRows = new List<string>();
         foreach (int q in qualities)
@@ -82,13 +82,17 @@ public static class ShippedFrameBench
                 var limitTimes = new List<double>(n / 2);
                 int draws = 0, tris = 0, limitCalls = 0;
                 double bytes = 0;
+                int allocating = 0;
                 for (int turn = 0; turn < turns; turn++)
                 {
                     var part = Time(w, n / turns, gameTimes);
                     draws = Math.Max(draws, part.Draws);
                     tris = Math.Max(tris, part.Triangles);
                     bytes += part.Bytes / turns;
+                    allocating += part.AllocatingFrames;
+                    if (sampler is not null) sampler.Paused = true;
                     if (q == firstRun) limitCalls = Math.Max(limitCalls, MergedLimit.Sample(w, n / 2 / turns, limitTimes, passTimes && turn == turns - 1, warmup: 5));
+                    if (sampler is not null) sampler.Paused = false;
                 }
                 var stats = FrameStats.Of(gameTimes);
                 if (sampler is not null)
@@ -100,7 +104,7 @@ public static class ShippedFrameBench
                     var l = FrameStats.Of(limitTimes);
                     limit = string.Format(CultureInfo.InvariantCulture, "  {0}{1,6}   {2,6:0.00}x", l.Row(), limitCalls, stats.Median / l.Median);
                 }
-                Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0,5} {1,7}  {2}{3,7}{4,12}{5,8:0}", level + 1, q, stats.Row(), draws, tris, bytes) + limit);
+                Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0,5} {1,7}  {2}{3,7}{4,12}{5,8:0}{6,11}", level + 1, q, stats.Row(), draws, tris, bytes, allocating + "/" + gameTimes.Count) + limit);
                 if (passTimes && q == firstRun) Console.WriteLine("        limit's passes, each waited for (ms): " + MergedLimit.LastBreakdown);
                 if (shots is not null)
                 {
@@ -171,21 +175,24 @@ public static class ShippedFrameBench
     // Turns of game and limit per level at the first-run quality.
     private const int LimitTurns = 10;
 
-    private static (int Draws, int Triangles, double Bytes) Time(WindowHost w, int n, List<double> times)
+    // Bytes are counted per frame as well: an average hides whether every frame allocates or a few events do.
+    private static (int Draws, int Triangles, double Bytes, int AllocatingFrames) Time(WindowHost w, int n, List<double> times)
     {
-        int draws = 0, tris = 0;
+        int draws = 0, tris = 0, allocating = 0;
         var sw = new Stopwatch();
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < n; i++)
         {
+            long b0 = GC.GetAllocatedBytesForCurrentThread();
             sw.Restart();
             w.Step(Step);
             times.Add(sw.Elapsed.TotalMilliseconds);
+            if (GC.GetAllocatedBytesForCurrentThread() != b0) allocating++;
             draws = Math.Max(draws, w.Renderer.DrawCalls);
             tris = Math.Max(tris, w.Renderer.Triangles);
         }
         double bytes = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)n;
-        return (draws, tris, bytes);
+        return (draws, tris, bytes, allocating);
     }
 
     private static string Capped(WindowHost w, int level, int n)

@@ -93,7 +93,7 @@ public static class SpritePainter
                 break;
             case SpriteIcon.Star:
             {
-                var pts = new Vector2[10];
+                Span<Vector2> pts = stackalloc Vector2[10];
                 for (int i = 0; i < 10; i++)
                 {
                     float a = -MathF.PI / 2f + i * MathF.PI / 5f;
@@ -107,7 +107,7 @@ public static class SpritePainter
             case SpriteIcon.SoundOn:
             case SpriteIcon.SoundOff:
                 Box(0.14f, 0.38f, 0.16f, 0.24f);
-                p.FillPolygon(new[] { P(0.3f, 0.38f), P(0.5f, 0.2f), P(0.5f, 0.8f), P(0.3f, 0.62f) }, c);
+                p.FillPolygon(stackalloc[] { P(0.3f, 0.38f), P(0.5f, 0.2f), P(0.5f, 0.8f), P(0.3f, 0.62f) }, c);
                 if (icon == SpriteIcon.SoundOn)
                 {
                     p.FillRing(P(0.5f, 0.5f), s * 0.16f, s * 0.16f + t * 0.8f, -45f, 45f, c);
@@ -128,7 +128,7 @@ public static class SpritePainter
                 break;
             case SpriteIcon.Cart:
                 L(0.1f, 0.2f, 0.24f, 0.2f);
-                p.FillPolygon(new[] { P(0.24f, 0.3f), P(0.88f, 0.3f), P(0.78f, 0.62f), P(0.32f, 0.62f) }, c);
+                p.FillPolygon(stackalloc[] { P(0.24f, 0.3f), P(0.88f, 0.3f), P(0.78f, 0.62f), P(0.32f, 0.62f) }, c);
                 p.FillCircle(P(0.36f, 0.78f), s * 0.07f, c);
                 p.FillCircle(P(0.74f, 0.78f), s * 0.07f, c);
                 break;

@@ -14,9 +14,10 @@ public static class ControlIcons
         float radius = MathF.Min(r.width, r.height) / 2;
         p.FillRing(centre, radius * 0.72f, radius, 0f, 360f, c);
         p.FillCircle(centre, radius * 0.22f, c);
-        foreach (float a in new[] { 90f, 210f, 330f })
+        // Three spokes, a third of a turn apart from straight down.
+        for (int i = 0; i < 3; i++)
         {
-            float rad = a * MathF.PI / 180f;
+            float rad = (90f + 120f * i) * MathF.PI / 180f;
             p.Line(centre, centre + new Vector2(MathF.Cos(rad), MathF.Sin(rad)) * radius * 0.8f, radius * 0.16f, c);
         }
     }, "Steering Wheel Icon");

@@ -15,12 +15,18 @@ public static class RunTimeText
         return Seconds(ms) + Fraction(ms);
     }
 
+    // The running clock's whole seconds for its first ten minutes, so its change each second builds no text either.
+    private static readonly string[] FirstMinutes = Enumerable.Range(0, 600).Select(BuildSeconds).ToArray();
+
     /// <summary>The whole-seconds part, "m:ss".</summary>
     public static string Seconds(int ms)
     {
         int s = Math.Max(0, ms) / 1000;
-        return (s / 60).ToString(CultureInfo.InvariantCulture) + ":" + (s % 60).ToString("00", CultureInfo.InvariantCulture);
+        return s < FirstMinutes.Length ? FirstMinutes[s] : BuildSeconds(s);
     }
+
+    private static string BuildSeconds(int s) =>
+        (s / 60).ToString(CultureInfo.InvariantCulture) + ":" + (s % 60).ToString("00", CultureInfo.InvariantCulture);
 
     /// <summary>The fraction part, ".cc", from a shared table.</summary>
     public static string Fraction(int ms) => Hundredths[Math.Max(0, ms) % 1000 / 10];

@@ -104,6 +104,9 @@ public sealed class RunRecordsTests : IDisposable
     [InlineData(0, "0:00.00")]
     [InlineData(83_456, "1:23.45")]
     [InlineData(9_999, "0:09.99")]
+    [InlineData(599_999, "9:59.99")] // the clock's own table ends here
+    [InlineData(600_000, "10:00.00")]
+    [InlineData(3_725_010, "62:05.01")]
     public void Times_read_as_a_stopwatch(int ms, string text) => Assert.Equal(text, RunTimeText.Format(ms));
 
     [Theory]
