@@ -84,6 +84,8 @@ public static class FrameAnatomy
             lock (sampler.Types) sampler.Types.Clear();
             // By phase: logic and physics (to the first camera), the cameras, the interface, the rest and the swap.
             var phase = new long[4];
+            var allocating = new List<string>();
+            int allocatingFrames = 0;
             const int frames = 600;
             for (int f = 0; f < frames; f++)
             {
@@ -94,10 +96,14 @@ public static class FrameAnatomy
                 phase[1] += marks.RenderedBytes - firstRender.Bytes;
                 phase[2] += marks.DrawnBytes - marks.RenderedBytes;
                 phase[3] += b1 - marks.DrawnBytes;
+                if (b1 != b0 && allocating.Count < 24)
+                    allocating.Add(f + ": " + (firstRender.Bytes - b0) + "/" + (marks.RenderedBytes - firstRender.Bytes) + "/" + (marks.DrawnBytes - marks.RenderedBytes) + "/" + (b1 - marks.DrawnBytes));
+                if (b1 != b0) allocatingFrames++;
             }
             string Per(long b) => (b / (double)frames).ToString("0", CultureInfo.InvariantCulture);
             Console.WriteLine("interface " + name + ": " + Per(phase.Sum()) + " B/frame (logic+physics " + Per(phase[0]) + ", cameras " + Per(phase[1]) + ", interface " + Per(phase[2]) + ", rest " + Per(phase[3]) + "); sampled: "
                 + string.Join(", ", sampler.Types.OrderByDescending(t => t.Value).Select(t => t.Key + " x" + t.Value)));
+            Console.WriteLine("  frames that allocated: " + allocatingFrames + " of " + frames + "; the first (frame: logic+physics/cameras/interface/rest bytes): " + string.Join("  ", allocating));
         }
         uiDraw.painter = Skidline.Engine.UI.RaylibUiPainter.Shared;
         var p = Skidline.Engine.UI.RaylibUiPainter.Shared;

@@ -32,6 +32,10 @@ public class Timer : Behaviour
     [NonSerialized] private string? shownText;
     [NonSerialized] private int shownHours = -1, shownMinutes = -1;
 
+    // Every readout the display can show, built once: the countdown's change each second then builds no text.
+    private static readonly string[] Readouts = Enumerable.Range(0, 24 * 60)
+        .Select(i => string.Format(CultureInfo.InvariantCulture, "{0:D2}:{1:D2}", i / 60, i % 60)).ToArray();
+
     /// <summary>The remaining time (sixtieths of a second).</summary>
     public float RemainingTime => CurrentTime;
 
@@ -125,7 +129,8 @@ public class Timer : Behaviour
         int hours = span.Hours % 24, minutes = span.Minutes;
         if (shownText is null || hours != shownHours || minutes != shownMinutes)
         {
-            shownText = string.Format(CultureInfo.InvariantCulture, "{0:D2}:{1:D2}", hours, minutes);
+            int at = hours * 60 + minutes;
+            shownText = at >= 0 && at < Readouts.Length ? Readouts[at] : string.Format(CultureInfo.InvariantCulture, "{0:D2}:{1:D2}", hours, minutes);
             shownHours = hours;
             shownMinutes = minutes;
         }

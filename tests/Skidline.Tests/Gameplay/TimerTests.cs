@@ -15,6 +15,17 @@ public class TimerTests
         return run;
     }
 
+    [Theory]
+    [InlineData(900f, "00:15")]
+    [InlineData(5_430f, "01:30")]   // the display's first field counts whole hours of sixtieths
+    [InlineData(90_000f, "01:00")]  // and wraps at a day
+    [InlineData(59f, "00:00")]
+    public void The_countdown_reads_its_sixtieths_as_hours_and_minutes_of_a_clock(float levelTime, string shown)
+    {
+        using var run = Timed(levelTime);
+        Assert.Equal(shown, run.Timer.TimerText!.text);
+    }
+
     [Fact]
     public void A_fifteen_second_countdown_shows_00_15_counts_down_and_ends_in_time_up_after_15_seconds_of_game_time()
     {

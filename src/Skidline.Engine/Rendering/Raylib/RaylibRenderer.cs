@@ -620,10 +620,14 @@ public sealed unsafe class RaylibRenderer : RenderSystem, IEngineSystem, IRender
     {
         if (mesh.Gpu is GpuMesh g && g.Revision == mesh.Revision) return g;
         if (mesh.Gpu is GpuMesh moved && MovePositions(moved, mesh)) return moved;
-        if (mesh.Gpu is GpuMesh old) FreeParts(old);
-        var gpu = new GpuMesh { Revision = mesh.Revision, ShapeRevision = mesh.ShapeRevision };
+        // A mesh whose shape changes as it is drawn (a skid mark growing) keeps its record and its parts' slots.
+        var gpu = mesh.Gpu as GpuMesh;
+        if (gpu is not null) FreeParts(gpu);
+        gpu ??= new GpuMesh();
+        gpu.Revision = mesh.Revision;
+        gpu.ShapeRevision = mesh.ShapeRevision;
         int n = mesh.subMeshCount;
-        gpu.Parts = new RL.Mesh[n];
+        if (gpu.Parts.Length != n) gpu.Parts = new RL.Mesh[n];
         for (int i = 0; i < n; i++) gpu.Parts[i] = UploadPart(mesh, i);
         mesh.Gpu = gpu;
         if (meshes.Add(mesh)) mesh.GpuRelease = ReleaseMesh;
@@ -714,8 +718,8 @@ public sealed unsafe class RaylibRenderer : RenderSystem, IEngineSystem, IRender
             if (m.VaoId == 0) continue;
             if (m.Indices != null) { NativeMemory.Free(m.Indices); m.Indices = null; }
             RL.Raylib.UnloadMesh(m);
+            g.Parts[i] = default;
         }
-        g.Parts = Array.Empty<RL.Mesh>();
     }
 
     private static byte Byte(float v) => (byte)System.Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
