@@ -46,6 +46,7 @@ public static class AblationBench
             ("no mirror picture", b, false, Scene.All),
             ("4 shadow lookups", b with { Shadows = LightShadows.Soft }, true, Scene.All),
             ("2048 shadow map", b with { ShadowResolution = 2048 }, true, Scene.All),
+            ("512 shadow map", b with { ShadowResolution = 512 }, true, Scene.All),
             ("no highlights", b with { SpecularHighlights = false }, true, Scene.All),
             ("no interface", b, true, Scene.NoInterface),
             ("no car effects", b, true, Scene.NoEffects),
@@ -59,6 +60,7 @@ public static class AblationBench
             ("interface drawn a call a shape", b, true, Scene.Flushed),
             ("interface clipped away", b, true, Scene.Clipped),
             ("car not drawn", b, true, Scene.NoCar),
+            ("on-screen controls faded", b, true, Scene.NoTouch),
             ("passes not handed over", b, true, Scene.Held),
             ("bare: none of them", b with { AntiAliasing = 0, Shadows = LightShadows.None }, false, Scene.All),
             ("quality 1", QualityState.Levels[1], true, Scene.All),
@@ -71,6 +73,8 @@ public static class AblationBench
         var carRenderers = GameObject.FindWithTag("Player") is { } car ? car.GetComponentsInChildren<MeshRenderer>().Where(r => r.enabled).ToList() : new List<MeshRenderer>();
         var uiDraw = w.Context.GetSystem<Skidline.Engine.UI.UiDrawSystem>()!;
         var effects = Skidline.Engine.Objects.Object.FindObjectsOfType<Skidline.Gameplay.CarEffects>().Where(c => c.enabled).ToList();
+        // The pedals, arrows and wheel a keyboard or pad player sees fade out after a few seconds of driving.
+        var touch = Skidline.Engine.Objects.Object.FindObjectsOfType<Skidline.Gameplay.TouchControlsFade>().Select(t => t.gameObject).Where(g => g.activeSelf).ToList();
         if (only is not null) variants = variants.Where(v => only.Contains(v.Name)).ToArray();
         var shapes = RL.Raylib.GetShapesTexture();
         var shapesRect = RL.Raylib.GetShapesTextureRectangle();
@@ -93,6 +97,7 @@ public static class AblationBench
                 foreach (var e in effects) e.enabled = variants[v].Scene != Scene.NoEffects;
                 w.Renderer.HandOverPasses = w.Renderer.SoftwareRenderer && variants[v].Scene != Scene.Held;
                 foreach (var r in carRenderers) r.enabled = variants[v].Scene != Scene.NoCar;
+                foreach (var g in touch) g.SetActive(variants[v].Scene != Scene.NoTouch);
                 uiDraw.painter = variants[v].Scene switch
                 {
                     Scene.Unpainted => new PartPainter(Paint.None),
@@ -123,7 +128,7 @@ public static class AblationBench
     }
 
     // What of the scene a variant keeps.
-    private enum Scene { All, NoInterface, NoEffects, Unpainted, TextOnly, NoText, NoTextures, NoClips, FontShapes, Square, Flushed, Clipped, NoCar, Held }
+    private enum Scene { All, NoInterface, NoEffects, Unpainted, TextOnly, NoText, NoTextures, NoClips, FontShapes, Square, Flushed, Clipped, NoCar, Held, NoTouch }
 
     // Lays out and handles the interface as usual but paints only some kinds of graphics (none: nothing).
     [Flags]

@@ -130,6 +130,25 @@ public sealed class Material : Object
 
     public Matrix4x4 GetMatrix(string propertyName) => Find(propertyName)?.Matrix ?? Matrix4x4.Identity;
 
+    // Which of a shader's optional maps this material sets, worked out again only when a value or the shader changes.
+    [NonSerialized] private int mapsRevision = -1;
+    [NonSerialized] private Shader? mapsShader;
+    [NonSerialized] private int mapsSet;
+
+    /// <summary>Bit i set when this material sets <paramref name="s"/>'s optional map i to a live texture.</summary>
+    internal int OptionalMapsSet(Shader s)
+    {
+        if (mapsRevision == Revision && ReferenceEquals(mapsShader, s)) return mapsSet;
+        int set = 0;
+        var maps = s.OptionalMaps;
+        for (int i = 0; i < maps.Count; i++)
+            if (GetTexture(maps[i]) is not null) set |= 1 << i;
+        mapsRevision = Revision;
+        mapsShader = s;
+        mapsSet = set;
+        return set;
+    }
+
     /// <summary>Takes every value of another material (the shader stays).</summary>
     public void CopyPropertiesFromMaterial(Material other)
     {

@@ -11,6 +11,7 @@ public sealed class Shader : Object
 {
     private readonly ShaderProperty[] properties;
     private readonly ShaderVariant[] variants;
+    private readonly string[] optionalMaps;
     private int maxLod = -1;
 
     private Shader(ShaderSource.Definition definition)
@@ -19,10 +20,11 @@ public sealed class Shader : Object
         renderQueue = definition.Queue;
         properties = definition.Properties.ToArray();
         variants = definition.Variants.ToArray();
+        optionalMaps = definition.OptionalMaps.ToArray();
     }
 
     // For copies; the copier fills the fields.
-    private Shader() { properties = Array.Empty<ShaderProperty>(); variants = Array.Empty<ShaderVariant>(); }
+    private Shader() { properties = Array.Empty<ShaderProperty>(); variants = Array.Empty<ShaderVariant>(); optionalMaps = Array.Empty<string>(); }
 
     /// <summary>This shader's own detail limit; -1 (the default) means only the global limit applies.</summary>
     public int maximumLOD
@@ -60,6 +62,16 @@ public sealed class Shader : Object
                 if (v.Lod <= limit) return v;
             return variants[^1];
         }
+    }
+
+    /// <summary>Texture properties the shader looks up only for materials that set them (see <see cref="ShaderVariant.ByMaps"/>).</summary>
+    public IReadOnlyList<string> OptionalMaps => optionalMaps;
+
+    /// <summary>The active variant for a material: the one that looks up just the optional maps it sets.</summary>
+    public ShaderVariant VariantFor(Material material)
+    {
+        var v = ActiveVariant;
+        return v.ByMaps.Count == 1 ? v : v.ByMaps[material.OptionalMapsSet(this)];
     }
 
     public ShaderProperty? FindProperty(string propertyName)

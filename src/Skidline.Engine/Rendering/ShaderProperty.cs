@@ -34,7 +34,14 @@ public sealed class ShaderVariant
         Defines = defines;
         VertexSource = vertexSource;
         FragmentSource = fragmentSource;
+        ByMaps = new[] { this };
     }
+
+    /// <summary>
+    /// This variant for each set of the shader's optional maps a material sets (index: bit i for
+    /// <see cref="Shader.OptionalMaps"/>[i]); the first is this variant itself, which reads none of them.
+    /// </summary>
+    public IReadOnlyList<ShaderVariant> ByMaps { get; internal set; }
 
     /// <summary>The detail level this variant needs.</summary>
     public int Lod { get; }

@@ -9,11 +9,20 @@ namespace Skidline.Engine.Rendering;
 /// <c>#property NAME color|vector|float|texture|matrix [DEFAULT…]</c>, <c>#variant LOD [DEFINE…]</c> (one line per
 /// variant; the first listed is the most detailed), then <c>#vertex</c> and <c>#fragment</c> sections of GLSL 330
 /// shared by every variant; inside a section <c>#include NAME</c> pulls in a shared piece (<see cref="IncludeNames"/>).
-/// Lines starting with <c>//</c> before the first section are comments.
+/// <c>#map PROPERTY DEFINE</c> names a texture the shader looks up only when a material sets it: a material that
+/// leaves it unset draws as the texture's default would make it look, without the lookup, and the programs for
+/// materials that set it have DEFINE. Lines starting with <c>//</c> before the first section are comments.
 /// </summary>
 public static class ShaderSource
 {
-    public sealed record Definition(string Name, int Queue, IReadOnlyList<ShaderProperty> Properties, IReadOnlyList<ShaderVariant> Variants);
+    public sealed record Definition(string Name, int Queue, IReadOnlyList<ShaderProperty> Properties, IReadOnlyList<ShaderVariant> Variants)
+    {
+        /// <summary>The optional maps' texture properties, in the order of their bits in <see cref="ShaderVariant.ByMaps"/>.</summary>
+        public IReadOnlyList<string> OptionalMaps { get; init; } = Array.Empty<string>();
+    }
+
+    // Each optional map doubles the programs a variant may need.
+    private const int MaxOptionalMaps = 3;
 
     /// <summary>Parses a shader file; throws <see cref="FormatException"/> naming the line at fault.</summary>
     public static Definition Parse(string text, string origin = "shader")
@@ -22,6 +31,7 @@ public static class ShaderSource
         int queue = 2000;
         var props = new List<ShaderProperty>();
         var variants = new List<(int Lod, string[] Defines)>();
+        var maps = new List<(string Property, string Define)>();
         var vertex = new StringBuilder();
         var fragment = new StringBuilder();
         StringBuilder? section = null;
@@ -58,6 +68,11 @@ public static class ShaderSource
                         variants.Add((int.Parse(parts[1], CultureInfo.InvariantCulture), parts[2..]));
                         break;
                     case "#property": props.Add(ParseProperty(parts)); break;
+                    case "#map":
+                        if (parts.Length != 3) throw new FormatException("#map takes a texture property and a define");
+                        if (maps.Count == MaxOptionalMaps) throw new FormatException("at most " + MaxOptionalMaps + " optional maps");
+                        maps.Add((parts[1], parts[2]));
+                        break;
                     default: throw new FormatException("unknown directive " + parts[0]);
                 }
             }
@@ -68,12 +83,26 @@ public static class ShaderSource
         }
         if (name is null) throw new FormatException(origin + ": no #shader line");
         if (vertex.Length == 0 || fragment.Length == 0) throw new FormatException(origin + ": needs #vertex and #fragment sections");
+        foreach (var (property, _) in maps)
+            if (!props.Any(p => p.Name == property && p.Type == ShaderPropertyType.Texture))
+                throw new FormatException(origin + ": #map " + property + " names no texture property");
         if (variants.Count == 0) variants.Add((100, Array.Empty<string>()));
+        ShaderVariant Variant(int lod, string[] defines) => new(lod, defines, Header(lod, defines) + vertex, Header(lod, defines) + fragment);
         var built = variants
             .OrderByDescending(v => v.Lod)
-            .Select(v => new ShaderVariant(v.Lod, v.Defines, Header(v.Lod, v.Defines) + vertex, Header(v.Lod, v.Defines) + fragment))
+            .Select(v =>
+            {
+                var plain = Variant(v.Lod, v.Defines);
+                if (maps.Count == 0) return plain;
+                var byMaps = new ShaderVariant[1 << maps.Count];
+                byMaps[0] = plain;
+                for (int mask = 1; mask < byMaps.Length; mask++)
+                    byMaps[mask] = Variant(v.Lod, v.Defines.Concat(maps.Where((_, i) => (mask & (1 << i)) != 0).Select(m => m.Define)).ToArray());
+                plain.ByMaps = byMaps;
+                return plain;
+            })
             .ToArray();
-        return new Definition(name, queue, props, built);
+        return new Definition(name, queue, props, built) { OptionalMaps = maps.Select(m => m.Property).ToArray() };
     }
 
     private static int SectionStart(StringBuilder section, StringBuilder vertex, int vertexLine, int fragmentLine) =>

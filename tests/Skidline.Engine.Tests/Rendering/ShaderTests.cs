@@ -80,11 +80,44 @@ public sealed class ShaderTests : RenderingTestBase
         Assert.All(shader!.Variants, v => Assert.Contains("void main()", v.VertexSource));
     }
 
+    [Fact]
+    public void A_material_draws_the_program_that_looks_up_just_the_optional_maps_it_sets()
+    {
+        var shader = Shader.Register("#shader Test/Maps\n#property _MainTex texture white\n#property _Detail texture white\n#map _MainTex MAIN_TEX\n" +
+                                     "#map _Detail DETAIL\n#variant 200 LIT\n#variant 100\n#vertex\nvoid main() {}\n#fragment\nvoid main() {}\n");
+        var material = new Material(shader);
+        var texture = new Texture2D(2, 2);
+        var cases = new (Action Set, string[] Defines)[]
+        {
+            (() => { }, new[] { "LIT" }),
+            (() => material.SetTexture("_Detail", texture), new[] { "LIT", "DETAIL" }),
+            (() => material.mainTexture = texture, new[] { "LIT", "MAIN_TEX", "DETAIL" }),
+            (() => material.SetTexture("_Detail", null), new[] { "LIT", "MAIN_TEX" }),
+        };
+        foreach (var (set, defines) in cases)
+        {
+            set();
+            var v = shader.VariantFor(material);
+            Assert.Equal(defines, v.Defines);
+            Assert.Equal(200, v.Lod);
+            Assert.All(defines, d => Assert.Contains("#define " + d + "\n", v.FragmentSource));
+        }
+        // The detail limit still picks the level; the maps pick within it.
+        shader.maximumLOD = 100;
+        Assert.Equal(new[] { "MAIN_TEX" }, shader.VariantFor(material).Defines);
+        // A texture that has gone draws as its unset default.
+        Object.DestroyImmediate(texture);
+        material.SetFloat("_Touch", 1f);
+        Assert.Empty(shader.VariantFor(material).Defines);
+    }
+
     [Theory]
     [InlineData("#shader X\n#property _A colour\n#vertex\nv\n#fragment\nf\n", "line 2")]
     [InlineData("#shader X\n#variant high\n#vertex\nv\n#fragment\nf\n", "line 2")]
     [InlineData("#property _A float\n#vertex\nv\n#fragment\nf\n", "no #shader")]
     [InlineData("#shader X\n#vertex\nv\n", "#fragment")]
+    [InlineData("#shader X\n#property _A float\n#map _A A_MAP\n#vertex\nv\n#fragment\nf\n", "#map _A names no texture")]
+    [InlineData("#shader X\n#map _B\n#vertex\nv\n#fragment\nf\n", "line 2")]
     public void A_malformed_shader_file_is_refused_naming_the_fault(string text, string expected)
     {
         var e = Assert.Throws<FormatException>(() => Shader.Register(text, "test.glsl"));

@@ -246,12 +246,12 @@ public sealed unsafe class RaylibRenderer : RenderSystem, IEngineSystem, IRender
                 }
                 Draw(item);
                 if (captured is not null && item.Material.shader is { } sh)
-                    captured.Draws.Add(new(item.Mesh, item.SubMesh, item.Model, Program(sh).Material, transparent));
+                    captured.Draws.Add(new(item.Mesh, item.SubMesh, item.Model, Program(sh, item.Material).Material, transparent));
             }
             if (!skyDone) DrawSky(sky!, camera);
             if (captured is not null && sky is not null)
             {
-                captured.Sky = Program(sky.shader).Material;
+                captured.Sky = Program(sky.shader, sky).Material;
                 captured.SkyQuad = Upload(skyQuad!).Parts[0];
             }
         }
@@ -383,7 +383,7 @@ public sealed unsafe class RaylibRenderer : RenderSystem, IEngineSystem, IRender
 
     private void Draw(in DrawItem item)
     {
-        var program = Program(item.Material.shader);
+        var program = Program(item.Material.shader, item.Material);
         var gpu = Upload(item.Mesh);
         if (item.SubMesh >= gpu.Parts.Length) return;
         var part = gpu.Parts[item.SubMesh];
@@ -398,7 +398,7 @@ public sealed unsafe class RaylibRenderer : RenderSystem, IEngineSystem, IRender
     private void DrawSky(Material sky, Camera camera)
     {
         skyQuad ??= FullScreenQuad();
-        var program = Program(sky.shader);
+        var program = Program(sky.shader, sky);
         ApplyPass(program);
         ApplyMaterial(program, sky);
         if (program.LocInvViewProj >= 0)
@@ -545,9 +545,9 @@ public sealed unsafe class RaylibRenderer : RenderSystem, IEngineSystem, IRender
 
     // ---------- programs ----------
 
-    private GpuProgram Program(Shader shader)
+    private GpuProgram Program(Shader shader, Material? material = null)
     {
-        var variant = shader.ActiveVariant;
+        var variant = material is null ? shader.ActiveVariant : shader.VariantFor(material);
         if (variant.Gpu is GpuProgram ready) return ready;
         if (variant.Compiled == false) return Program(State.FallbackShader);
         var compiled = Compile(shader, variant);

@@ -8,6 +8,9 @@
 #property _EmissionMap texture white
 #property _EmissionColor color 0 0 0 1
 #property _Glossiness float 0.35
+// Unset, both maps are white: those materials skip the lookups (a software renderer pays for each one a pixel).
+#map _MainTex MAIN_TEX
+#map _EmissionMap EMISSION_MAP
 #variant 300 SPECULAR SHADOWS
 #variant 200
 #vertex
@@ -65,7 +68,11 @@ out vec4 finalColor;
 
 void main()
 {
+#ifdef MAIN_TEX
     vec4 albedo = texture(_MainTex, fragUv) * _Color * fragColor;
+#else
+    vec4 albedo = _Color * fragColor;
+#endif
     vec3 n = normalize(fragNormal);
     if (!gl_FrontFacing) n = -n;
     vec3 toEye = _WorldSpaceCameraPos - fragWorldPos;
@@ -101,6 +108,11 @@ void main()
         }
 #endif
     }
-    vec3 color = albedo.rgb * light + spec + texture(_EmissionMap, fragUv).rgb * _EmissionColor.rgb;
+#ifdef EMISSION_MAP
+    vec3 emission = texture(_EmissionMap, fragUv).rgb * _EmissionColor.rgb;
+#else
+    vec3 emission = _EmissionColor.rgb;
+#endif
+    vec3 color = albedo.rgb * light + spec + emission;
     finalColor = vec4(applyFog(color, dist), albedo.a);
 }

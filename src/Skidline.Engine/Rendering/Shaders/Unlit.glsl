@@ -4,6 +4,7 @@
 #property _Color color 1 1 1 1
 #property _MainTex texture white
 #property _MainTex_ST vector 1 1 0 0
+#map _MainTex MAIN_TEX
 #variant 100
 #vertex
 in vec3 vertexPosition;
@@ -40,7 +41,11 @@ out vec4 finalColor;
 
 void main()
 {
+#ifdef MAIN_TEX
     vec4 c = texture(_MainTex, fragUv) * _Color * fragColor;
+#else
+    vec4 c = _Color * fragColor;
+#endif
     float dist = length(_WorldSpaceCameraPos - fragWorldPos);
     float f = 1.0;
     if (_FogParams.x == 1.0) f = clamp((_FogParams.w - dist) / max(_FogParams.w - _FogParams.z, 0.001), 0.0, 1.0);
