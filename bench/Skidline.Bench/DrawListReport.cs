@@ -32,6 +32,14 @@ public static class DrawListReport
         float seconds = args.Length > 2 && args[2] != "--starts" ? float.Parse(args[2], CultureInfo.InvariantCulture) : 0f;
         for (int i = 0; i < (int)(seconds / ShippedFrameBench.Step); i++) w.Step(ShippedFrameBench.Step);
         Console.WriteLine("draw calls in the last frame: " + w.Renderer.DrawCalls);
+        // Each pass of the next frame: its draws and the triangles they send.
+        var capture = new Skidline.Engine.Rendering.Raylib.FrameCapture();
+        w.Renderer.Capture = capture;
+        w.Step(ShippedFrameBench.Step);
+        w.Renderer.Capture = null;
+        foreach (var pass in capture.Passes)
+            Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "pass {0} {1}x{2}: {3} draws, {4} triangles", pass.Kind, pass.Width, pass.Height,
+                pass.Draws.Count, pass.Draws.Sum(d => (long)d.Mesh.SubMesh(d.SubMesh).Length / 3)));
         var state = RenderingState.Of(w.Context);
         var items = new List<DrawItem>();
         foreach (var camera in state.Cameras.ToList())
