@@ -61,6 +61,7 @@ public static class AblationBench
             ("interface clipped away", b, true, Scene.Clipped),
             ("car not drawn", b, true, Scene.NoCar),
             ("on-screen controls faded", b, true, Scene.NoTouch),
+            ("shadow map with no casters", b, true, Scene.NoCasters),
             ("passes not handed over", b, true, Scene.Held),
             ("bare: none of them", b with { AntiAliasing = 0, Shadows = LightShadows.None }, false, Scene.All),
             ("quality 1", QualityState.Levels[1], true, Scene.All),
@@ -74,6 +75,7 @@ public static class AblationBench
         var uiDraw = w.Context.GetSystem<Skidline.Engine.UI.UiDrawSystem>()!;
         var effects = Skidline.Engine.Objects.Object.FindObjectsOfType<Skidline.Gameplay.CarEffects>().Where(c => c.enabled).ToList();
         // The pedals, arrows and wheel a keyboard or pad player sees fade out after a few seconds of driving.
+        var casters = Skidline.Engine.Objects.Object.FindObjectsOfType<MeshRenderer>().Where(r => r.castShadows).ToList();
         var touch = Skidline.Engine.Objects.Object.FindObjectsOfType<Skidline.Gameplay.TouchControlsFade>().Select(t => t.gameObject).Where(g => g.activeSelf).ToList();
         if (only is not null) variants = variants.Where(v => only.Contains(v.Name)).ToArray();
         var shapes = RL.Raylib.GetShapesTexture();
@@ -98,6 +100,7 @@ public static class AblationBench
                 w.Renderer.HandOverPasses = w.Renderer.SoftwareRenderer && variants[v].Scene != Scene.Held;
                 foreach (var r in carRenderers) r.enabled = variants[v].Scene != Scene.NoCar;
                 foreach (var g in touch) g.SetActive(variants[v].Scene != Scene.NoTouch);
+                foreach (var r in casters) r.castShadows = variants[v].Scene != Scene.NoCasters;
                 uiDraw.painter = variants[v].Scene switch
                 {
                     Scene.Unpainted => new PartPainter(Paint.None),
@@ -128,7 +131,7 @@ public static class AblationBench
     }
 
     // What of the scene a variant keeps.
-    private enum Scene { All, NoInterface, NoEffects, Unpainted, TextOnly, NoText, NoTextures, NoClips, FontShapes, Square, Flushed, Clipped, NoCar, Held, NoTouch }
+    private enum Scene { All, NoInterface, NoEffects, Unpainted, TextOnly, NoText, NoTextures, NoClips, FontShapes, Square, Flushed, Clipped, NoCar, Held, NoTouch, NoCasters }
 
     // Lays out and handles the interface as usual but paints only some kinds of graphics (none: nothing).
     [Flags]

@@ -40,6 +40,10 @@ public static class DrawListReport
         foreach (var pass in capture.Passes)
             Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "pass {0} {1}x{2}: {3} draws, {4} triangles", pass.Kind, pass.Width, pass.Height,
                 pass.Draws.Count, pass.Draws.Sum(d => (long)d.Mesh.SubMesh(d.SubMesh).Length / 3)));
+        // The shadow map's casters, largest first: how much ground each covers.
+        foreach (var pass in capture.Passes.Where(p => p.Kind == Skidline.Engine.Rendering.Raylib.FrameCapture.PassKind.Shadow))
+            foreach (var d in pass.Draws.Select(d => (d.Mesh.name, Box: d.Mesh.bounds.Transformed(d.Model))).OrderByDescending(d => d.Box.size.X * d.Box.size.Z).Take(12))
+                Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "  caster {0}: {1:0} x {2:0} x {3:0} m", d.name, d.Box.size.X, d.Box.size.Y, d.Box.size.Z));
         var state = RenderingState.Of(w.Context);
         var items = new List<DrawItem>();
         foreach (var camera in state.Cameras.ToList())

@@ -51,9 +51,11 @@ public class LevelSetupTests
         foreach (var name in new[] { LevelKit.BreakableName, "Post", LevelKit.TargetName })
             Assert.All(root.GetComponentsInChildren<MeshRenderer>(true).Where(r => r.name == name), r => Assert.True(r.enabled, name));
         Assert.All(root.GetComponentsInChildren<Skidline.Engine.Physics.BoxCollider>().Where(c => c.name == "Ground"), c => Assert.True(c.enabled));
-        // Ground and roads receive the sun's shadows and cast none; what stands on them still casts.
+        // Ground, roads and what lies lowest (a lake's bed, a drop's floor) receive the sun's shadows and cast none;
+        // what stands on them still casts.
         var all = root.GetComponentsInChildren<MeshRenderer>(true);
-        Assert.All(all.Where(r => r.name is "Ground" or "Road"), r => Assert.False(r.castShadows, r.name));
+        Assert.All(all.Where(r => r.name is "Ground" or "Road" or "Water Bed" or "Drop Floor" or "Closed Floor"), r => Assert.False(r.castShadows, r.name));
+        if (level == 0) Assert.Contains(all, r => r.name == "Water Bed");
         Assert.Contains(drawing, r => r.castShadows && r.name.StartsWith(StaticBatching.BatchName, StringComparison.Ordinal));
         Assert.All(all.Where(r => r.name is "Trunk" or "Crown" or LevelKit.BreakableName), r => Assert.True(r.castShadows, r.name));
     }

@@ -142,6 +142,10 @@ public sealed class LevelKit
         return go;
     }
 
+    // A bed under water, a floor far below a drop, paint on the ground: nothing lies under them for a shadow to
+    // fall on, and their wide faces would fill much of the shadow map. They still receive shadows.
+    private static void Lowest(GameObject go) => go.GetComponent<MeshRenderer>()!.castShadows = false;
+
     // The asphalt drawn on the ground or on a deck: it casts no shadow, what it lies on casts in its place.
     private GameObject RoadSurface(float width, float length, Vector3 position, Quaternion rotation, Transform? parent)
     {
@@ -207,6 +211,7 @@ public sealed class LevelKit
         volume.transform.SetParent(go.transform, true);
         var bed = Block("Water Bed", centre + new Vector3(0f, -depth - 0.5f, 0f), new Vector3(size.X, 1f, size.Y), Quaternion.Identity, Palette.Sand);
         bed.transform.SetParent(go.transform, true);
+        Lowest(bed);
         return go;
     }
 
@@ -216,6 +221,7 @@ public sealed class LevelKit
         var go = FailVolume(DropName, centre, size);
         var floor = Block("Drop Floor", centre - new Vector3(0f, size.Y * 0.5f + 0.5f, 0f), new Vector3(size.X, 1f, size.Z), Quaternion.Identity, Palette.Rock, 6f);
         floor.transform.SetParent(go.transform, true);
+        Lowest(floor);
         return go;
     }
 
@@ -225,6 +231,7 @@ public sealed class LevelKit
         var go = FailVolume(ClosedAreaName, centre + new Vector3(0f, 1.5f, 0f), new Vector3(size.X, 3f, size.Y));
         var floor = Visual("Closed Floor", LevelMeshes.TiledPlane(size.X, size.Y, 3f), Palette.Barrier, centre + new Vector3(0f, 0.03f, 0f), Quaternion.Identity, Vector3.One);
         floor.transform.SetParent(go.transform, true);
+        Lowest(floor);
         return go;
     }
 
