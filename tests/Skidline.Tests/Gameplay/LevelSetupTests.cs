@@ -61,6 +61,20 @@ public class LevelSetupTests
     }
 
     [Fact]
+    public void The_main_camera_draws_what_stands_on_the_ground_first_then_the_road_then_the_ground()
+    {
+        using var run = new GameplayRun(level: 0).Load();
+        run.Step(2);
+        var items = new List<DrawItem>();
+        RenderList.Build(Camera.main!, RenderingState.Current, items);
+        var opaque = items.Where(i => i.Queue < 2500).Select(i => i.Material.name).ToList();
+        int firstRoad = opaque.IndexOf("Road"), lastRoad = opaque.LastIndexOf("Road"), firstGrass = opaque.IndexOf("Grass");
+        Assert.True(firstRoad > 0 && firstGrass > lastRoad, string.Join(", ", opaque));
+        // The car, trees and barriers all come before the road.
+        Assert.All(opaque.Take(firstRoad), name => Assert.DoesNotContain(name, new[] { "Grass", "Sand", "Road" }));
+    }
+
+    [Fact]
     public void A_timed_level_shows_its_time_paused_behind_the_objective_and_its_start_number_in_the_event()
     {
         using var run = new GameplayRun(level: 1).Start();

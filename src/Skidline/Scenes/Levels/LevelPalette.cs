@@ -35,6 +35,9 @@ public sealed class LevelPalette
     public Mesh Diamond { get; }
     public Mesh ConfettiBit { get; }
 
+    /// <summary>The draw queue of the ground's materials: after the rest of the opaque scene (2000), roads one before.</summary>
+    public const int GroundQueue = 2002;
+
     public LevelPalette()
     {
         var standard = Shader.Find("Standard")!;
@@ -55,6 +58,10 @@ public sealed class LevelPalette
         Snow = Lit("Snow", Color.white, 0.25f, LevelTextures.Noise(64, new Color(0.93f, 0.95f, 0.98f), 0.04f, 4, "Snow"));
         Dirt = Lit("Dirt", Color.white, 0.05f, LevelTextures.Noise(64, new Color(0.5f, 0.38f, 0.26f), 0.12f, 5, "Dirt"));
         Asphalt = Lit("Road", Color.white, 0.2f, ProceduralTextures.Road(128, 256));
+        // The ground draws after what stands on it and a road before the ground it lies on: the pixels they hide are
+        // then never shaded (a software renderer's cost is its pixels). Opaque order changes nothing else.
+        foreach (var ground in new[] { Grass, Sand, Snow, Dirt }) ground.renderQueue = GroundQueue;
+        Asphalt.renderQueue = GroundQueue - 1;
         Concrete = Lit("Concrete", Color.white, 0.15f, LevelTextures.Slabs(128, new Color(0.7f, 0.7f, 0.68f), 6), 1f);
         Barrier = Lit("Barrier", Color.white, 0.3f, LevelTextures.Stripes(64, new Color(0.95f, 0.8f, 0.1f), new Color(0.12f, 0.12f, 0.12f)));
         // Reflecting water: the mirror on each level's lake hands it the reflection.
