@@ -49,7 +49,7 @@ public class HudPaintTests
         var ui = run.Engine.Context.GetSystem<UiDrawSystem>()!;
         var painter = new NullPainter();
 
-        // A first paint lays out every label and grows the draw list once.
+        // A second of driving first: each label's first layout, the draw list grown once.
         for (int frame = 0; frame < 60; frame++)
         {
             run.Step();
@@ -67,10 +67,8 @@ public class HudPaintTests
             ui.Draw(painter);
             if (ReferenceEquals(damage.text, damageWas)) allocated += GC.GetAllocatedBytesForCurrentThread() - before;
         }
-        Assert.True(RunClockShows(run), "the run clock did not move");
+        Assert.True(Skidline.Gameplay.RunClock.Instance!.ElapsedMs >= 3_500, "the run clock did not move");
         Assert.True(painter.Calls > 180 * 20, "the HUD painted only " + painter.Calls + " calls");
         Assert.Equal(0, allocated);
     }
-
-    private static bool RunClockShows(GameplayRun run) => Skidline.Gameplay.RunClock.Instance!.ElapsedMs >= 3_500;
 }
