@@ -159,6 +159,10 @@ public static class FrameAnatomy
         w.Renderer.PassTimes = null;
         string Row(int k) => string.Join(" ", frames.Chunk(100).Select(c => FrameStats.Of(c.Select(x => x[k]).ToList()).Median.ToString("0.0", CultureInfo.InvariantCulture)));
         Console.WriteLine("start " + start + ", medians by 100 frames (ms): logic+physics " + Row(0) + " | cameras (each pass waited for) " + Row(1) + " | interface and rest " + Row(2) + " | swap " + Row(3));
+        // The slowest frames, as p99 sees them: which phase made each slow.
+        var worst = frames.Select((f, i) => (i, f)).OrderByDescending(x => x.f.Sum()).Take(6)
+            .Select(x => x.i + ": " + string.Join("/", x.f.Select(v => v.ToString("0.0", CultureInfo.InvariantCulture))));
+        Console.WriteLine("start " + start + ", slowest frames (frame: logic+physics/cameras/interface and rest/swap ms): " + string.Join("  ", worst));
         int n = passes.Min(p => p.Length);
         Console.WriteLine("start " + start + ", each pass handed over (ms): " + string.Join(" | ", Enumerable.Range(0, n).Select(k => FrameStats.Of(passes.Select(p => p[k]).ToList()).Median.ToString("0.00", CultureInfo.InvariantCulture))));
     }
