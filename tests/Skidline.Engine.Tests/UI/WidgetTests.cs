@@ -341,14 +341,20 @@ public class WidgetTests
         Assert.Same(play.gameObject, es.currentSelectedGameObject);
     }
 
+    // A 40-unit label, 300 wide, on a canvas of its own.
+    private static Text Label(string name, float height)
+    {
+        var rt = UiKit.Rect(name, UiKit.Canvas().transform, 400, 300, 300, height);
+        var text = rt.gameObject.AddComponent<Text>();
+        text.fontSize = 40;
+        return text;
+    }
+
     [Fact]
     public void Text_measures_and_wraps_without_a_window()
     {
         using var e = new TestEngine();
-        var canvas = UiKit.Canvas();
-        var rt = UiKit.Rect("Label", canvas.transform, 400, 300, 300, 400);
-        var text = rt.gameObject.AddComponent<Text>();
-        text.fontSize = 40;
+        var text = Label("Label", 400);
         text.text = "car damaged 2.5%";
         float oneLine = text.preferredWidth;
         Assert.InRange(oneLine, 200f, 500f);
@@ -377,10 +383,7 @@ public class WidgetTests
     public void A_counter_that_changes_every_frame_lays_out_without_allocating_and_a_long_text_still_wraps()
     {
         using var e = new TestEngine();
-        var canvas = UiKit.Canvas();
-        var rt = UiKit.Rect("Clock", canvas.transform, 400, 300, 300, 80);
-        var text = rt.gameObject.AddComponent<Text>();
-        text.fontSize = 40;
+        var text = Label("Clock", 80);
         // A clock's hundredths, each from a shared table, as the HUD shows them.
         var table = Enumerable.Range(0, 100).Select(i => "." + i.ToString("00", System.Globalization.CultureInfo.InvariantCulture)).ToArray();
         foreach (var t in table) { text.text = t; text.GetLines(out _); }

@@ -78,8 +78,8 @@ public sealed class LevelKit
     public GameObject Ground(Vector3 centre, Vector2 size, Material material, float tile = 8f)
     {
         var go = Visual("Ground", LevelMeshes.TiledPlane(size.X, size.Y, tile, 8), material, centre, Quaternion.Identity, Vector3.One);
-        // The ground receives shadows; what stands on it casts them (a raised field's side is a cliff that casts).
-        go.GetComponent<MeshRenderer>()!.castShadows = false;
+        // A raised field's side is a cliff, which casts in the ground's place.
+        CastsNoShadow(go);
         var box = go.AddComponent<BoxCollider>();
         box.center = new Vector3(0f, -1f, 0f);
         box.size = new Vector3(size.X, 2f, size.Y);
@@ -142,15 +142,16 @@ public sealed class LevelKit
         return go;
     }
 
-    // A bed under water, a floor far below a drop, paint on the ground: nothing lies under them for a shadow to
-    // fall on, and their wide faces would fill much of the shadow map. They still receive shadows.
-    private static void Lowest(GameObject go) => go.GetComponent<MeshRenderer>()!.castShadows = false;
+    // Ground, a road on it, a bed under water, a floor far below a drop: nothing lies under them for a shadow to
+    // fall on (what lies on them casts), and their wide faces would fill much of the shadow map. They still
+    // receive shadows.
+    private static void CastsNoShadow(GameObject go) => go.GetComponent<MeshRenderer>()!.castShadows = false;
 
     // The asphalt drawn on the ground or on a deck: it casts no shadow, what it lies on casts in its place.
     private GameObject RoadSurface(float width, float length, Vector3 position, Quaternion rotation, Transform? parent)
     {
         var go = Visual("Road", LevelMeshes.RoadStrip(width, length), Palette.Asphalt, position, rotation, Vector3.One, parent);
-        go.GetComponent<MeshRenderer>()!.castShadows = false;
+        CastsNoShadow(go);
         return go;
     }
 
@@ -211,7 +212,7 @@ public sealed class LevelKit
         volume.transform.SetParent(go.transform, true);
         var bed = Block("Water Bed", centre + new Vector3(0f, -depth - 0.5f, 0f), new Vector3(size.X, 1f, size.Y), Quaternion.Identity, Palette.Sand);
         bed.transform.SetParent(go.transform, true);
-        Lowest(bed);
+        CastsNoShadow(bed);
         return go;
     }
 
@@ -221,7 +222,7 @@ public sealed class LevelKit
         var go = FailVolume(DropName, centre, size);
         var floor = Block("Drop Floor", centre - new Vector3(0f, size.Y * 0.5f + 0.5f, 0f), new Vector3(size.X, 1f, size.Z), Quaternion.Identity, Palette.Rock, 6f);
         floor.transform.SetParent(go.transform, true);
-        Lowest(floor);
+        CastsNoShadow(floor);
         return go;
     }
 
@@ -231,7 +232,7 @@ public sealed class LevelKit
         var go = FailVolume(ClosedAreaName, centre + new Vector3(0f, 1.5f, 0f), new Vector3(size.X, 3f, size.Y));
         var floor = Visual("Closed Floor", LevelMeshes.TiledPlane(size.X, size.Y, 3f), Palette.Barrier, centre + new Vector3(0f, 0.03f, 0f), Quaternion.Identity, Vector3.One);
         floor.transform.SetParent(go.transform, true);
-        Lowest(floor);
+        CastsNoShadow(floor);
         return go;
     }
 
