@@ -54,6 +54,26 @@ public sealed class ShaderVariant
 
     public string FragmentSource { get; }
 
+    /// <summary>
+    /// True when the source pulls in the shared lighting piece: the renderer then draws <see cref="ForScene"/> of
+    /// this variant, a program with the pass's lights, shadow and fog as constants.
+    /// </summary>
+    public bool SceneKeyed { get; internal init; }
+
+    private ShaderVariant?[]? byScene;
+
+    /// <summary>This variant with a pass's <see cref="LitScene"/> key compiled in (made the first time it is asked for).</summary>
+    public ShaderVariant ForScene(int key)
+    {
+        if (!SceneKeyed) return this;
+        byScene ??= new ShaderVariant?[LitScene.Count];
+        return byScene[key] ??= new ShaderVariant(Lod, Defines.Concat(LitScene.Defines(key)).ToArray(),
+            LitScene.WithDefines(VertexSource, key), LitScene.WithDefines(FragmentSource, key)) { Parent = this };
+    }
+
+    /// <summary>The variant this one was made from by <see cref="ForScene"/>, or null.</summary>
+    public ShaderVariant? Parent { get; private init; }
+
     /// <summary>The window renderer's compiled program.</summary>
     [NonSerialized] internal object? Gpu;
 

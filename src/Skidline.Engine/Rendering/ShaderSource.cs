@@ -12,6 +12,7 @@ namespace Skidline.Engine.Rendering;
 /// <c>#map PROPERTY DEFINE</c> names a texture the shader looks up only when a material sets it: a material that
 /// leaves it unset draws as the texture's default would make it look, without the lookup, and the programs for
 /// materials that set it have DEFINE. Lines starting with <c>//</c> before the first section are comments.
+/// A shader that pulls in <c>Lighting</c> is drawn with one program per pass's <see cref="LitScene"/> key.
 /// </summary>
 public static class ShaderSource
 {
@@ -36,6 +37,7 @@ public static class ShaderSource
         var fragment = new StringBuilder();
         StringBuilder? section = null;
         int lineNo = 0, vertexLine = 0, fragmentLine = 0;
+        bool lit = false;
         foreach (var raw in text.Replace("\r\n", "\n").Split('\n'))
         {
             lineNo++;
@@ -49,6 +51,7 @@ public static class ShaderSource
                     var include = line["#include".Length..].Trim().Trim('"');
                     var body = Include(include)
                         ?? throw new FormatException(origin + " line " + lineNo + ": no shader include named \"" + include + "\"");
+                    lit |= include == "Lighting";
                     // Line numbers in compiler messages count from the include, then go on from this file's next line.
                     section.Append("#line 1\n").Append(body).Append('\n').Append("#line ").Append(lineNo + 1 - SectionStart(section, vertex, vertexLine, fragmentLine)).Append('\n');
                     continue;
@@ -87,7 +90,7 @@ public static class ShaderSource
             if (!props.Any(p => p.Name == property && p.Type == ShaderPropertyType.Texture))
                 throw new FormatException(origin + ": #map " + property + " names no texture property");
         if (variants.Count == 0) variants.Add((100, Array.Empty<string>()));
-        ShaderVariant Variant(int lod, string[] defines) => new(lod, defines, Header(lod, defines) + vertex, Header(lod, defines) + fragment);
+        ShaderVariant Variant(int lod, string[] defines) => new(lod, defines, Header(lod, defines) + vertex, Header(lod, defines) + fragment) { SceneKeyed = lit };
         var built = variants
             .OrderByDescending(v => v.Lod)
             .Select(v =>

@@ -160,6 +160,45 @@ public sealed class ShaderIncludeTests : RenderingTestBase
     }
 
     [Fact]
+    public void A_lit_shader_is_drawn_with_its_passs_lights_shadow_and_fog_compiled_in()
+    {
+        var shader = Shader.Register("#shader Test/Keyed\n#variant 100 LIT\n#vertex\nvoid main() {}\n#fragment\n#include Lighting\nvoid main() { }\n");
+        var plain = shader.Variants[0];
+        Assert.True(plain.SceneKeyed);
+        var keyed = plain.ForScene(LitScene.Key(lights: 1, shadowTaps: 4, fogMode: 2));
+        Assert.Same(keyed, plain.ForScene(LitScene.Key(1, 4, 2)));
+        Assert.Same(plain, keyed.Parent);
+        Assert.Equal(new[] { "LIT", "LIGHTS 1", "SHADOW_TAPS 4", "FOG_MODE 2" }, keyed.Defines);
+        foreach (var source in new[] { keyed.VertexSource, keyed.FragmentSource })
+            Assert.StartsWith("#version 330\n#define LIGHTS 1\n#define SHADOW_TAPS 4\n#define FOG_MODE 2\n#define SHADER_LOD 100\n#define LIT\n#line 1\n", source);
+        // Compiler messages still count the section's own lines.
+        Assert.Contains("#line 2\nvoid main() { }", keyed.FragmentSource);
+        // A shader without the lighting piece has one program whatever the pass.
+        var flat = Shader.Register("#shader Test/Flat\n#vertex\nvoid main() {}\n#fragment\nvoid main() { }\n").Variants[0];
+        Assert.False(flat.SceneKeyed);
+        Assert.Same(flat, flat.ForScene(LitScene.Key(1, 1, 1)));
+    }
+
+    [Fact]
+    public void Every_pass_key_stands_for_its_own_lights_shadow_and_fog()
+    {
+        var seen = new HashSet<int>();
+        for (int lights = 0; lights <= LitScene.MaxLights; lights++)
+            foreach (int taps in new[] { 0, 1, 4 })
+                for (int fog = 0; fog < 4; fog++)
+                {
+                    int key = LitScene.Key(lights, taps, fog);
+                    Assert.InRange(key, 0, LitScene.Count - 1);
+                    Assert.True(seen.Add(key));
+                    Assert.Equal(new[] { "LIGHTS " + lights, "SHADOW_TAPS " + taps, "FOG_MODE " + fog }, LitScene.Defines(key));
+                }
+        Assert.Equal(LitScene.Count, seen.Count);
+        Assert.Equal(LitScene.Key(4, 0, 0), LitScene.Key(9, 0, 0));
+        Assert.Throws<ArgumentOutOfRangeException>(() => LitScene.Key(1, 2, 0));
+        Assert.Throws<ArgumentOutOfRangeException>(() => LitScene.Key(1, 1, 4));
+    }
+
+    [Fact]
     public void An_unknown_include_is_refused_naming_its_line()
     {
         var e = Assert.Throws<FormatException>(() => Shader.Register("#shader Test/Bad\n#vertex\nvoid main() {}\n#fragment\n#include Nowhere\nvoid main() {}\n", "bad.glsl"));
@@ -168,10 +207,10 @@ public sealed class ShaderIncludeTests : RenderingTestBase
     }
 
     [Fact]
-    public void The_standard_shader_takes_fog_and_shadows_from_the_include_alone()
+    public void The_standard_and_unlit_shaders_take_fog_and_shadows_from_the_include_alone()
     {
         var standard = Shader.Find("Standard")!;
-        foreach (var v in standard.Variants)
+        foreach (var v in standard.Variants.Concat(Shader.Find("Unlit")!.Variants))
             Assert.Equal(1, Count(v.FragmentSource, "vec3 applyFog("));
         Assert.Contains("sampler2DShadow _ShadowMap", standard.Variants[0].FragmentSource);
     }

@@ -70,6 +70,7 @@ public sealed unsafe class RaylibRenderer : RenderSystem, IEngineSystem, IRender
     internal FrameCapture? Capture;
     private bool shadowsDone;
     private int passStamp;
+    private int sceneKey;
     private Vector3 eye;
     private Matrix4x4 viewProj;
     private readonly Vector3[] lightDirs = new Vector3[4];
@@ -178,6 +179,7 @@ public sealed unsafe class RaylibRenderer : RenderSystem, IEngineSystem, IRender
         eye = Vector3.Transform(Vector3.Zero, camera.cameraToWorldMatrix);
         passStamp++;
         GatherLights();
+        sceneKey = SceneKey();
 
         Material? sky = null;
         switch (camera.clearFlags)
@@ -367,6 +369,14 @@ public sealed unsafe class RaylibRenderer : RenderSystem, IEngineSystem, IRender
     internal List<double>? PassTimes;
     internal long PassClock;
 
+    // The pass's lights, sun shadow and fog, which lit programs have compiled in.
+    private int SceneKey()
+    {
+        var s = State.ActiveSettings;
+        int fog = s.Fog && s.FogMode is FogMode.Linear or FogMode.Exponential or FogMode.ExponentialSquared ? (int)s.FogMode : 0;
+        return LitScene.Key(lightCount, shadows.Active ? (shadows.Soft ? 4 : 1) : 0, fog);
+    }
+
     private void GatherLights()
     {
         lightCount = 0;
@@ -548,20 +558,32 @@ public sealed unsafe class RaylibRenderer : RenderSystem, IEngineSystem, IRender
     private GpuProgram Program(Shader shader, Material? material = null)
     {
         var variant = material is null ? shader.ActiveVariant : shader.VariantFor(material);
+        if (variant.SceneKeyed) variant = variant.ForScene(sceneKey);
         if (variant.Gpu is GpuProgram ready) return ready;
         if (variant.Compiled == false) return Program(State.FallbackShader);
         var compiled = Compile(shader, variant);
         if (compiled is null)
         {
             variant.Compiled = false;
+            if (variant.Parent is { Compiled: not true } parent) parent.Compiled = false;
             Context.Log.Error("Shader '" + shader.name + "' (detail level " + variant.Lod + ") failed to compile; drawing with the fallback.");
             if (ReferenceEquals(shader, State.FallbackShader)) throw new InvalidOperationException("The fallback shader does not compile.");
             return Program(State.FallbackShader);
         }
         variant.Compiled = true;
+        if (variant.Parent is { } made) made.Compiled = true;
         variant.Gpu = compiled;
         programs.Add(compiled);
         return compiled;
+    }
+
+    /// <summary>Whether a variant's source compiles and links here (the program is thrown away again).</summary>
+    internal static bool Compiles(ShaderVariant variant)
+    {
+        var s = RL.Raylib.LoadShaderFromMemory(variant.VertexSource, variant.FragmentSource);
+        bool ok = RL.Raylib.IsShaderValid(s) && s.Id != RL.Rlgl.GetShaderIdDefault();
+        if (ok) RL.Raylib.UnloadShader(s);
+        return ok;
     }
 
     private GpuProgram? Compile(Shader shader, ShaderVariant variant)

@@ -86,9 +86,9 @@ void main()
     float power = mix(8.0, 96.0, _Glossiness);
     float specScale = _Glossiness * 0.6 * _SpecularOn;
 #endif
-    for (int i = 0; i < 4; i++)
+    for (int i = 0; i < MAX_LIGHTS; i++)
     {
-        if (i >= _LightCount) break;
+        if (i >= LIGHT_COUNT) break;
         vec3 l = -_LightDir[i];
         float nl = dot(n, l);
         // The first light is the sun, the one that casts shadows.

@@ -33,9 +33,7 @@ in vec4 fragColor;
 
 uniform sampler2D _MainTex;
 uniform vec4 _Color;
-uniform vec3 _WorldSpaceCameraPos;
-uniform vec4 _FogColor;
-uniform vec4 _FogParams;
+#include Lighting
 
 out vec4 finalColor;
 
@@ -47,9 +45,5 @@ void main()
     vec4 c = _Color * fragColor;
 #endif
     float dist = length(_WorldSpaceCameraPos - fragWorldPos);
-    float f = 1.0;
-    if (_FogParams.x == 1.0) f = clamp((_FogParams.w - dist) / max(_FogParams.w - _FogParams.z, 0.001), 0.0, 1.0);
-    else if (_FogParams.x == 2.0) f = exp(-_FogParams.y * dist);
-    else if (_FogParams.x == 3.0) f = exp(-(_FogParams.y * dist) * (_FogParams.y * dist));
-    finalColor = vec4(mix(_FogColor.rgb, c.rgb, f), c.a);
+    finalColor = vec4(applyFog(c.rgb, dist), c.a);
 }

@@ -101,9 +101,9 @@ void main()
     // Body: deep colour looking down, a shallower green near the shore, lit softly.
     vec3 light = _AmbientColor;
     vec3 glint = vec3(0.0);
-    for (int i = 0; i < 4; i++)
+    for (int i = 0; i < MAX_LIGHTS; i++)
     {
-        if (i >= _LightCount) break;
+        if (i >= LIGHT_COUNT) break;
         vec3 l = -_LightDir[i];
         light += _LightColor[i] * max(dot(n, l), 0.0) * 0.55;
         vec3 h = normalize(l + v);
