@@ -122,7 +122,12 @@ internal static unsafe class MergedLimit
 
     private static void DrawFinish(FrameCapture capture)
     {
-        if (capture.Finish == 1)
+        if (capture.Finish == 1 && !capture.FinishFiltered)
+        {
+            RL.Rlgl.DrawRenderBatchActive();
+            GlNative.ScaleToScreen(capture.PictureFramebuffer, capture.PictureWidth, capture.PictureHeight, RL.Raylib.GetRenderWidth(), RL.Raylib.GetRenderHeight());
+        }
+        else if (capture.Finish == 1)
         {
             RL.Rlgl.DisableDepthTest();
             RL.Rlgl.DisableColorBlend();

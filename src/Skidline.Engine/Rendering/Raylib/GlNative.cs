@@ -142,6 +142,15 @@ internal static unsafe class GlNative
         bindFramebuffer(GL_FRAMEBUFFER, 0);
     }
 
+    /// <summary>Draws a picture onto the window scaled to the window's size, blended between its pixels.</summary>
+    public static void ScaleToScreen(uint fbo, int width, int height, int screenWidth, int screenHeight)
+    {
+        bindFramebuffer(GL_READ_FRAMEBUFFER, fbo);
+        bindFramebuffer(GL_DRAW_FRAMEBUFFER, 0);
+        blitFramebuffer(0, 0, width, height, 0, 0, screenWidth, screenHeight, GL_COLOR_BUFFER_BIT, GL_LINEAR);
+        bindFramebuffer(GL_FRAMEBUFFER, 0);
+    }
+
     public static void ClearDepth()
     {
         if (clear != null) clear(GL_DEPTH_BUFFER_BIT);
