@@ -587,15 +587,18 @@ public sealed unsafe class RaylibRenderer : RenderSystem, IEngineSystem, IRender
     internal static bool Compiles(ShaderVariant variant)
     {
         var s = RL.Raylib.LoadShaderFromMemory(variant.VertexSource, variant.FragmentSource);
-        bool ok = RL.Raylib.IsShaderValid(s) && s.Id != RL.Rlgl.GetShaderIdDefault();
-        if (ok) RL.Raylib.UnloadShader(s);
-        return ok;
+        if (!Loaded(s)) return false;
+        RL.Raylib.UnloadShader(s);
+        return true;
     }
+
+    // raylib hands back its default program when a source does not compile or link.
+    private static bool Loaded(RL.Shader s) => RL.Raylib.IsShaderValid(s) && s.Id != RL.Rlgl.GetShaderIdDefault();
 
     private GpuProgram? Compile(Shader shader, ShaderVariant variant)
     {
         var s = RL.Raylib.LoadShaderFromMemory(variant.VertexSource, variant.FragmentSource);
-        if (!RL.Raylib.IsShaderValid(s) || s.Id == RL.Rlgl.GetShaderIdDefault()) return null;
+        if (!Loaded(s)) return null;
         var p = new GpuProgram { Shader = s };
         var samplers = new List<(string, int, string)>();
         var uniforms = new List<(ShaderProperty, int, string?)>();
