@@ -134,20 +134,17 @@ internal static unsafe class GlNative
     }
 
     /// <summary>Copies (and so resolves) a framebuffer's colour onto the window's.</summary>
-    public static void ResolveToScreen(uint fbo, int width, int height)
-    {
-        bindFramebuffer(GL_READ_FRAMEBUFFER, fbo);
-        bindFramebuffer(GL_DRAW_FRAMEBUFFER, 0);
-        blitFramebuffer(0, 0, width, height, 0, 0, width, height, GL_COLOR_BUFFER_BIT, GL_NEAREST);
-        bindFramebuffer(GL_FRAMEBUFFER, 0);
-    }
+    public static void ResolveToScreen(uint fbo, int width, int height) => BlitToScreen(fbo, width, height, width, height, GL_NEAREST);
 
     /// <summary>Draws a picture onto the window scaled to the window's size, blended between its pixels.</summary>
-    public static void ScaleToScreen(uint fbo, int width, int height, int screenWidth, int screenHeight)
+    public static void ScaleToScreen(uint fbo, int width, int height, int screenWidth, int screenHeight) =>
+        BlitToScreen(fbo, width, height, screenWidth, screenHeight, GL_LINEAR);
+
+    private static void BlitToScreen(uint fbo, int width, int height, int screenWidth, int screenHeight, uint filter)
     {
         bindFramebuffer(GL_READ_FRAMEBUFFER, fbo);
         bindFramebuffer(GL_DRAW_FRAMEBUFFER, 0);
-        blitFramebuffer(0, 0, width, height, 0, 0, screenWidth, screenHeight, GL_COLOR_BUFFER_BIT, GL_LINEAR);
+        blitFramebuffer(0, 0, width, height, 0, 0, screenWidth, screenHeight, GL_COLOR_BUFFER_BIT, filter);
         bindFramebuffer(GL_FRAMEBUFFER, 0);
     }
 

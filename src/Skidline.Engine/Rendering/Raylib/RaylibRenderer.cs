@@ -330,19 +330,18 @@ public sealed unsafe class RaylibRenderer : RenderSystem, IEngineSystem, IRender
         {
             // A plain scale-up is a framebuffer copy: the same blend between pixels for less work a pixel than a quad.
             GlNative.ScaleToScreen(picture.Framebuffer, picture.Width, picture.Height, RL.Raylib.GetRenderWidth(), RL.Raylib.GetRenderHeight());
-            HandOver();
-            DrawCalls++;
-            Triangles += 2;
-            return;
         }
-        // Through raylib's own textured-quad path, so the interface drawn next finds raylib's state as it left it.
-        RL.Rlgl.DisableColorBlend();
-        RL.Raylib.BeginShaderMode(p.Shader);
-        SetVec4(p.Loc("_TexelSize"), new Vector4(1f / picture.Width, 1f / picture.Height, picture.Width, picture.Height));
-        // Render textures are stored bottom-up: read them upside down; a picture drawn smaller is scaled up here.
-        RL.Raylib.DrawTexturePro(picture.Texture, new RL.Rectangle(0, 0, picture.Width, -picture.Height),
-            new RL.Rectangle(0, 0, RL.Raylib.GetRenderWidth(), RL.Raylib.GetRenderHeight()), Vector2.Zero, 0f, RL.Color.White);
-        RL.Raylib.EndShaderMode();
+        else
+        {
+            // Through raylib's own textured-quad path, so the interface drawn next finds raylib's state as it left it.
+            RL.Rlgl.DisableColorBlend();
+            RL.Raylib.BeginShaderMode(p.Shader);
+            SetVec4(p.Loc("_TexelSize"), new Vector4(1f / picture.Width, 1f / picture.Height, picture.Width, picture.Height));
+            // Render textures are stored bottom-up: read them upside down; a picture drawn smaller is scaled up here.
+            RL.Raylib.DrawTexturePro(picture.Texture, new RL.Rectangle(0, 0, picture.Width, -picture.Height),
+                new RL.Rectangle(0, 0, RL.Raylib.GetRenderWidth(), RL.Raylib.GetRenderHeight()), Vector2.Zero, 0f, RL.Color.White);
+            RL.Raylib.EndShaderMode();
+        }
         HandOver();
         DrawCalls++;
         Triangles += 2;
