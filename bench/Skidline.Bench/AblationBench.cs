@@ -62,6 +62,7 @@ public static class AblationBench
             ("car not drawn", b, true, Scene.NoCar),
             ("on-screen controls faded", b, true, Scene.NoTouch),
             ("shadow map with no casters", b, true, Scene.NoCasters),
+            ("shadow map not drawn ahead", b, true, Scene.NoAhead),
             ("passes not handed over", b, true, Scene.Held),
             ("bare: none of them", b with { AntiAliasing = 0, Shadows = LightShadows.None }, false, Scene.All),
             ("quality 1", QualityState.Levels[1], true, Scene.All),
@@ -101,6 +102,7 @@ public static class AblationBench
                 foreach (var r in carRenderers) r.enabled = variants[v].Scene != Scene.NoCar;
                 foreach (var g in touch) g.SetActive(variants[v].Scene != Scene.NoTouch);
                 foreach (var r in casters) r.castShadows = variants[v].Scene != Scene.NoCasters;
+                Skidline.Engine.Rendering.Raylib.ShadowPass.DrawAhead = variants[v].Scene != Scene.NoAhead;
                 uiDraw.painter = variants[v].Scene switch
                 {
                     Scene.Unpainted => new PartPainter(Paint.None),
@@ -124,6 +126,7 @@ public static class AblationBench
                 }
             }
         quality.Trial = null;
+        Skidline.Engine.Rendering.Raylib.ShadowPass.DrawAhead = true;
         Console.WriteLine("level " + (level + 1) + "                median     p95     p99  (ms)");
         for (int v = 0; v < variants.Length; v++) Console.WriteLine(variants[v].Name.PadRight(22) + FrameStats.Of(times[v]).Row());
         Console.WriteLine("Load at the end: " + ShippedFrameBench.LoadAverage());
@@ -131,7 +134,7 @@ public static class AblationBench
     }
 
     // What of the scene a variant keeps.
-    private enum Scene { All, NoInterface, NoEffects, Unpainted, TextOnly, NoText, NoTextures, NoClips, FontShapes, Square, Flushed, Clipped, NoCar, Held, NoTouch, NoCasters }
+    private enum Scene { All, NoInterface, NoEffects, Unpainted, TextOnly, NoText, NoTextures, NoClips, FontShapes, Square, Flushed, Clipped, NoCar, Held, NoTouch, NoCasters, NoAhead }
 
     // Lays out and handles the interface as usual but paints only some kinds of graphics (none: nothing).
     [Flags]

@@ -82,7 +82,7 @@ public static class ShippedFrameBench
                 var limitTimes = new List<double>(n / 2);
                 int draws = 0, tris = 0, limitCalls = 0;
                 double bytes = 0;
-                int allocating = 0;
+                int allocating = 0, forecast = 0;
                 for (int turn = 0; turn < turns; turn++)
                 {
                     var part = Time(w, n / turns, gameTimes);
@@ -90,6 +90,7 @@ public static class ShippedFrameBench
                     tris = Math.Max(tris, part.Triangles);
                     bytes += part.Bytes / turns;
                     allocating += part.AllocatingFrames;
+                    forecast += part.Forecast;
                     if (sampler is not null) sampler.Paused = true;
                     if (q == firstRun) limitCalls = Math.Max(limitCalls, MergedLimit.Sample(w, n / 2 / turns, limitTimes, passTimes && turn == turns - 1, warmup: 5));
                     if (sampler is not null) sampler.Paused = false;
@@ -105,6 +106,7 @@ public static class ShippedFrameBench
                     limit = string.Format(CultureInfo.InvariantCulture, "  {0}{1,6}   {2,6:0.00}x", l.Row(), limitCalls, stats.Median / l.Median);
                 }
                 Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0,5} {1,7}  {2}{3,7}{4,12}{5,8:0}{6,11}", level + 1, q, stats.Row(), draws, tris, bytes, allocating + "/" + gameTimes.Count) + limit);
+                Console.WriteLine("        shadow map drawn a frame ahead and kept: " + forecast + " of " + gameTimes.Count + " frames");
                 if (passTimes && q == firstRun) Console.WriteLine("        limit's passes, each waited for (ms): " + MergedLimit.LastBreakdown);
                 if (shots is not null)
                 {
@@ -176,9 +178,9 @@ public static class ShippedFrameBench
     private const int LimitTurns = 10;
 
     // Bytes are counted per frame as well: an average hides whether every frame allocates or a few events do.
-    private static (int Draws, int Triangles, double Bytes, int AllocatingFrames) Time(WindowHost w, int n, List<double> times)
+    private static (int Draws, int Triangles, double Bytes, int AllocatingFrames, int Forecast) Time(WindowHost w, int n, List<double> times)
     {
-        int draws = 0, tris = 0, allocating = 0;
+        int draws = 0, tris = 0, allocating = 0, forecast = 0;
         var sw = new Stopwatch();
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < n; i++)
@@ -188,11 +190,12 @@ public static class ShippedFrameBench
             w.Step(Step);
             times.Add(sw.Elapsed.TotalMilliseconds);
             if (GC.GetAllocatedBytesForCurrentThread() != b0) allocating++;
+            if (w.Renderer.ShadowMapForecast) forecast++;
             draws = Math.Max(draws, w.Renderer.DrawCalls);
             tris = Math.Max(tris, w.Renderer.Triangles);
         }
         double bytes = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)n;
-        return (draws, tris, bytes, allocating);
+        return (draws, tris, bytes, allocating, forecast);
     }
 
     private static string Capped(WindowHost w, int level, int n)

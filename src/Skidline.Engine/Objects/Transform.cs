@@ -103,6 +103,9 @@ public sealed class Transform : Component
         set => localRotation = Quat.Euler(value);
     }
 
+    /// <summary>The renderer's record of where this node has been (the shadow map's forecast); null until it casts a shadow.</summary>
+    [NonSerialized] internal Rendering.NodeTrack? ShadowTrack, ShadowWholeTrack;
+
     /// <summary>Local-to-parent matrix (row-vector).</summary>
     public Matrix4x4 LocalMatrix =>
         Matrix4x4.CreateScale(localScl) * Matrix4x4.CreateFromQuaternion(localRot) * Matrix4x4.CreateTranslation(localPos);

@@ -88,6 +88,9 @@ public sealed unsafe class RaylibRenderer : RenderSystem, IEngineSystem, IRender
         State.Quality.Changed += _ => RefreshFilters();
     }
 
+    /// <summary>Whether the last frame looked up a shadow map drawn in an earlier frame, not its own (the bench counts them).</summary>
+    internal bool ShadowMapForecast => shadows.Forecast;
+
     /// <summary>Draw calls issued in the last frame, shadow map included (the bench reads it).</summary>
     public int DrawCalls { get; private set; }
 
@@ -146,7 +149,7 @@ public sealed unsafe class RaylibRenderer : RenderSystem, IEngineSystem, IRender
         var casterShader = State.FindShader("Hidden/ShadowCaster");
         if (casterShader is null) return;
         var caster = Program(casterShader);
-        shadows.Render(State, Camera.main ?? camera, sun, uploadParts, caster.Material);
+        shadows.Render(State, Context.Clock, Camera.main ?? camera, sun, uploadParts, caster.Material);
         DrawCalls += shadows.DrawCalls;
         Triangles += shadows.Triangles;
         HandOver();
