@@ -1,8 +1,5 @@
-using Skidline.Engine;
-using Skidline.Engine.Hosts;
 using Skidline.Engine.Rendering;
 using Skidline.Engine.Rendering.Raylib;
-using Skidline.Scenes;
 
 namespace Skidline.WindowTests;
 
@@ -10,40 +7,31 @@ namespace Skidline.WindowTests;
 /// Lit shaders are drawn with a program for each pass's lights, shadow and fog; a level meets only a few of them,
 /// so every one is compiled here on the real driver, where a slip in a rarely met form would otherwise draw magenta.
 /// </summary>
-public sealed class LitProgramWindowTests
+[Collection(InProcessWindowCollection.Name)]
+public sealed class LitProgramWindowTests(InProcessWindow window)
 {
     [WindowFact]
     public void Every_lit_program_compiles_for_every_pass_key()
     {
-        var dir = Path.Combine(Path.GetTempPath(), "skidline-lit-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
-        try
+        _ = window.Host;
+        var failed = new List<string>();
+        int compiled = 0;
+        foreach (var name in new[] { "Standard", "Unlit", "Skidline/Water" })
         {
-            using var w = new WindowHost(new EngineOptions { Identity = Core.GameIdentity.Product, DataDir = dir, LogToConsole = false });
-            GameScenes.Register(w.Context.Scenes);
-            var failed = new List<string>();
-            int compiled = 0;
-            foreach (var name in new[] { "Standard", "Unlit", "Skidline/Water" })
+            var shader = Shader.Find(name);
+            Assert.NotNull(shader);
+            foreach (var variant in shader.Variants.SelectMany(v => v.ByMaps))
             {
-                var shader = Shader.Find(name);
-                Assert.NotNull(shader);
-                foreach (var variant in shader.Variants.SelectMany(v => v.ByMaps))
+                Assert.True(variant.SceneKeyed, name + " should be drawn keyed by its pass");
+                for (int key = 0; key < LitScene.Count; key++)
                 {
-                    Assert.True(variant.SceneKeyed, name + " should be drawn keyed by its pass");
-                    for (int key = 0; key < LitScene.Count; key++)
-                    {
-                        var keyed = variant.ForScene(key);
-                        if (RaylibRenderer.Compiles(keyed)) compiled++;
-                        else failed.Add(name + " [" + string.Join(", ", keyed.Defines) + "]");
-                    }
+                    var keyed = variant.ForScene(key);
+                    if (RaylibRenderer.Compiles(keyed)) compiled++;
+                    else failed.Add(name + " [" + string.Join(", ", keyed.Defines) + "]");
                 }
             }
-            Assert.True(failed.Count == 0, "did not compile:\n" + string.Join("\n", failed));
-            Assert.True(compiled > 0);
         }
-        finally
-        {
-            try { Directory.Delete(dir, true); } catch (IOException) { }
-        }
+        Assert.True(failed.Count == 0, "did not compile:\n" + string.Join("\n", failed));
+        Assert.True(compiled > 0);
     }
 }

@@ -15,7 +15,8 @@ namespace Skidline.WindowTests;
 /// The sun's shadow map is drawn a frame ahead, from where the car and everything else are heading, and kept when it
 /// comes true: on the real driver, with the real car driving a real level.
 /// </summary>
-public sealed class ShadowForecastWindowTests
+[Collection(InProcessWindowCollection.Name)]
+public sealed class ShadowForecastWindowTests(InProcessWindow window)
 {
     private const float Step = 1f / 60f;
 
@@ -50,8 +51,7 @@ public sealed class ShadowForecastWindowTests
         Directory.CreateDirectory(dir);
         try
         {
-            using var w = new WindowHost(new EngineOptions { Identity = GameIdentity.Product, DataDir = dir, LogToConsole = false });
-            GameScenes.Register(w.Context.Scenes);
+            var w = window.Host;
             var clock = w.Context.Clock.Capture();
             string ahead = Path.Combine(dir, "ahead.png"), own = Path.Combine(dir, "own.png");
             bool gaveWay = false, heldAgain = false;
