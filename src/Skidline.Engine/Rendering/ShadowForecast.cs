@@ -73,13 +73,24 @@ internal static class ShadowForecast
         return m;
     }
 
-    /// <summary>The farthest any point of a box of <paramref name="radius"/> around its mesh's origin lies between the two placements (an upper bound).</summary>
-    public static float Drift(in Matrix4x4 a, in Matrix4x4 b, float radius)
+    /// <summary>
+    /// The farthest any point of the box lies between the two placements: the farthest corner, since how far a point
+    /// moves between two placements changes along straight lines.
+    /// </summary>
+    public static float Drift(in Matrix4x4 a, in Matrix4x4 b, in Bounds box)
     {
         var d = a - b;
-        float rotation = MathF.Sqrt(d.M11 * d.M11 + d.M12 * d.M12 + d.M13 * d.M13 + d.M21 * d.M21 + d.M22 * d.M22 + d.M23 * d.M23
-            + d.M31 * d.M31 + d.M32 * d.M32 + d.M33 * d.M33);
-        return new Vector3(d.M41, d.M42, d.M43).Length() + radius * rotation;
+        float farthest = 0f;
+        for (int k = 0; k < 8; k++)
+        {
+            var corner = box.center + box.extents * new Vector3((k & 1) == 0 ? -1 : 1, (k & 2) == 0 ? -1 : 1, (k & 4) == 0 ? -1 : 1);
+            var moved = new Vector3(
+                corner.X * d.M11 + corner.Y * d.M21 + corner.Z * d.M31 + d.M41,
+                corner.X * d.M12 + corner.Y * d.M22 + corner.Z * d.M32 + d.M42,
+                corner.X * d.M13 + corner.Y * d.M23 + corner.Z * d.M33 + d.M43);
+            farthest = MathF.Max(farthest, moved.LengthSquared());
+        }
+        return MathF.Sqrt(farthest);
     }
 
     private static bool IsFinite(in Matrix4x4 m) =>

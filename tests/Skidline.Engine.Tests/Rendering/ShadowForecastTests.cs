@@ -71,9 +71,10 @@ public sealed class ShadowForecastTests
     }
 
     [Fact]
-    public void The_drift_bound_is_never_less_than_how_far_a_corner_of_the_box_really_moved()
+    public void The_drift_is_how_far_the_farthest_point_of_the_box_moved()
     {
         var rng = new System.Random(17);
+        var box = new Bounds(new Vector3(0.3f, -0.2f, 0.5f), new Vector3(2f, 0.8f, 4f));
         for (int i = 0; i < 200; i++)
         {
             Matrix4x4 Any() => Matrix4x4.CreateScale(0.5f + (float)rng.NextDouble())
@@ -81,15 +82,17 @@ public sealed class ShadowForecastTests
                 * Matrix4x4.CreateTranslation((float)rng.NextDouble() * 10f, (float)rng.NextDouble() * 10f, (float)rng.NextDouble() * 10f);
             var a = Any();
             var b = Any();
-            var centre = new Vector3(0.3f, -0.2f, 0.5f);
-            var extents = new Vector3(1f, 0.4f, 2f);
-            float bound = ShadowForecast.Drift(a, b, centre.Length() + extents.Length());
-            for (int k = 0; k < 8; k++)
+            float drift = ShadowForecast.Drift(a, b, box);
+            // Points inside the box, its corners among them, never moved farther; some corner moved that far.
+            float farthestCorner = 0f;
+            for (int k = 0; k < 27; k++)
             {
-                var corner = centre + extents * new Vector3((k & 1) == 0 ? -1 : 1, (k & 2) == 0 ? -1 : 1, (k & 4) == 0 ? -1 : 1);
-                float moved = Vector3.Distance(Vector3.Transform(corner, a), Vector3.Transform(corner, b));
-                Assert.True(moved <= bound + 1e-4f, $"corner moved {moved}, bound {bound}");
+                var p = box.center + box.extents * new Vector3(k % 3 - 1, k / 3 % 3 - 1, k / 9 - 1);
+                float moved = Vector3.Distance(Vector3.Transform(p, a), Vector3.Transform(p, b));
+                Assert.True(moved <= drift + 1e-4f, $"a point moved {moved}, drift {drift}");
+                if (k is 0 or 2 or 6 or 8 or 18 or 20 or 24 or 26) farthestCorner = MathF.Max(farthestCorner, moved);
             }
+            Assert.Equal(farthestCorner, drift, 3);
         }
     }
 }

@@ -189,7 +189,7 @@ internal sealed class ShadowPass : IDisposable
             var r = real[i];
             if (f.Revision != r.Revision) return false;
             var b = r.Mesh.bounds;
-            if (ShadowForecast.Drift(f.Model, r.Model, b.center.Length() + b.extents.Length()) > tolerance) return false;
+            if (ShadowForecast.Drift(f.Model, r.Model, r.Mesh.bounds) > tolerance) return false;
         }
         return true;
     }
@@ -207,8 +207,7 @@ internal sealed class ShadowPass : IDisposable
         if (whole.Frame == frame - 1)
         {
             var b = c.Mesh.bounds;
-            float radius = b.center.Length() + b.extents.Length();
-            float byNodesMiss = ShadowForecast.Drift(whole.NextByNodes, c.Model, radius), wholeMiss = ShadowForecast.Drift(whole.Next, c.Model, radius);
+            float byNodesMiss = ShadowForecast.Drift(whole.NextByNodes, c.Model, b), wholeMiss = ShadowForecast.Drift(whole.Next, c.Model, b);
             // Kept until it misses where the other would not have.
             if (whole.ByNodes ? byNodesMiss > tolerance && wholeMiss < byNodesMiss : wholeMiss > tolerance && byNodesMiss < wholeMiss)
                 whole.ByNodes = !whole.ByNodes;
