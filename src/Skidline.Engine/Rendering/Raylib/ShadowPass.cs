@@ -188,7 +188,6 @@ internal sealed class ShadowPass : IDisposable
             var f = forecast[i];
             var r = real[i];
             if (f.Revision != r.Revision) return false;
-            var b = r.Mesh.bounds;
             if (ShadowForecast.Drift(f.Model, r.Model, r.Mesh.bounds) > tolerance) return false;
         }
         return true;
