@@ -30,22 +30,7 @@ internal static class ShadowForecast
     /// Where the last move and the last turn began, as one matrix: <paramref name="from"/> (the same for the frame before)
     /// with its position replaced if the position changed since <paramref name="before"/>, and its axes if they turned.
     /// </summary>
-    public static Matrix4x4 LastStep(in Matrix4x4 from, in Matrix4x4 before, in Matrix4x4 now)
-    {
-        var m = from;
-        if (now.M41 != before.M41 || now.M42 != before.M42 || now.M43 != before.M43)
-        {
-            m.M41 = before.M41; m.M42 = before.M42; m.M43 = before.M43;
-        }
-        if (now.M11 != before.M11 || now.M12 != before.M12 || now.M13 != before.M13 || now.M21 != before.M21 || now.M22 != before.M22
-            || now.M23 != before.M23 || now.M31 != before.M31 || now.M32 != before.M32 || now.M33 != before.M33)
-        {
-            m.M11 = before.M11; m.M12 = before.M12; m.M13 = before.M13;
-            m.M21 = before.M21; m.M22 = before.M22; m.M23 = before.M23;
-            m.M31 = before.M31; m.M32 = before.M32; m.M33 = before.M33;
-        }
-        return m;
-    }
+    public static Matrix4x4 LastStep(in Matrix4x4 from, in Matrix4x4 before, in Matrix4x4 now) => Take(from, before, MovesOf(before, now));
 
     /// <summary>Which of a caster's position (1) and axes (2) move every frame; the rest move with the physics step.</summary>
     public const int EveryFrame = 3;
@@ -60,15 +45,18 @@ internal static class ShadowForecast
     /// <paramref name="from"/> with the parts that move only with the physics step (those not in <paramref name="everyFrame"/>)
     /// taken from <paramref name="now"/>: for a frame that takes no step, they stay where they are.
     /// </summary>
-    public static Matrix4x4 Hold(in Matrix4x4 from, in Matrix4x4 now, int everyFrame)
+    public static Matrix4x4 Hold(in Matrix4x4 from, in Matrix4x4 now, int everyFrame) => Take(from, now, ~everyFrame & EveryFrame);
+
+    // Into: the position (1) and the axes (2) as the parts ask, taken from the source.
+    private static Matrix4x4 Take(in Matrix4x4 into, in Matrix4x4 source, int parts)
     {
-        var m = from;
-        if ((everyFrame & 1) == 0) { m.M41 = now.M41; m.M42 = now.M42; m.M43 = now.M43; }
-        if ((everyFrame & 2) == 0)
+        var m = into;
+        if ((parts & 1) != 0) { m.M41 = source.M41; m.M42 = source.M42; m.M43 = source.M43; }
+        if ((parts & 2) != 0)
         {
-            m.M11 = now.M11; m.M12 = now.M12; m.M13 = now.M13;
-            m.M21 = now.M21; m.M22 = now.M22; m.M23 = now.M23;
-            m.M31 = now.M31; m.M32 = now.M32; m.M33 = now.M33;
+            m.M11 = source.M11; m.M12 = source.M12; m.M13 = source.M13;
+            m.M21 = source.M21; m.M22 = source.M22; m.M23 = source.M23;
+            m.M31 = source.M31; m.M32 = source.M32; m.M33 = source.M33;
         }
         return m;
     }

@@ -120,41 +120,39 @@ internal sealed class ShadowPass : IDisposable
         fixedTimeBefore = clock.fixedTime;
         frame++;
 
+        float tolerance = MathF.Min(0.02f, texel * 0.25f);
         if (!DrawAhead)
         {
             current = maps[0];
             Draw(current, rotation, snapped, centre.Z, range, d, mask, soft, now, upload, casterMaterial, 0f);
             ahead = held = null;
             Forecast = false;
-            Soft = soft;
-            TexelWorld = texel;
-            Active = true;
-            return true;
         }
-
-        // The map drawn last frame for this one if it came true, else last frame's own if nothing has moved since.
-        float tolerance = MathF.Min(0.02f, texel * 0.25f);
-        Forecast = true;
-        if (Holds(ahead, range, soft, mask, d, snapped, tolerance)) current = ahead;
-        else if (Holds(held, range, soft, mask, d, snapped, tolerance)) current = held;
         else
         {
-            current = ahead ?? maps[0];
-            Draw(current, rotation, snapped, centre.Z, range, d, mask, soft, now, upload, casterMaterial, 0f);
-            Forecast = false;
-        }
+            // The map drawn last frame for this one if it came true, else last frame's own if nothing has moved since.
+            Forecast = true;
+            if (Holds(ahead, range, soft, mask, d, snapped, tolerance)) current = ahead;
+            else if (Holds(held, range, soft, mask, d, snapped, tolerance)) current = held;
+            else
+            {
+                current = ahead ?? maps[0];
+                Draw(current, rotation, snapped, centre.Z, range, d, mask, soft, now, upload, casterMaterial, 0f);
+                Forecast = false;
+            }
 
-        // The next frame's map, from where the camera and every caster are heading.
-        var next = current == maps[0] ? maps[1] : maps[0];
-        var centreNext = haveBefore ? Snap(2f * snapped - centreBefore, texel) : snapped;
-        next.Candidates.Clear();
-        foreach (var c in now)
-            next.Candidates.Add(new Caster(c.Renderer, c.Mesh, c.SubMesh, Foresee(c, stepsNow, stepsNext, tolerance), c.Revision));
-        Draw(next, rotation, centreNext, centre.Z, range, d, mask, soft, next.Candidates, upload, casterMaterial, tolerance);
-        held = current;
-        ahead = next;
-        centreBefore = snapped;
-        haveBefore = true;
+            // The next frame's map, from where the camera and every caster are heading.
+            var next = current == maps[0] ? maps[1] : maps[0];
+            var centreNext = haveBefore ? Snap(2f * snapped - centreBefore, texel) : snapped;
+            next.Candidates.Clear();
+            foreach (var c in now)
+                next.Candidates.Add(new Caster(c.Renderer, c.Mesh, c.SubMesh, Foresee(c, stepsNow, stepsNext, tolerance), c.Revision));
+            Draw(next, rotation, centreNext, centre.Z, range, d, mask, soft, next.Candidates, upload, casterMaterial, tolerance);
+            held = current;
+            ahead = next;
+            centreBefore = snapped;
+            haveBefore = true;
+        }
 
         Soft = soft;
         TexelWorld = texel;
