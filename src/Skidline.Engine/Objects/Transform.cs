@@ -267,9 +267,18 @@ public sealed class Transform : Component
             localRot = Quaternion.Normalize(parentTransform is null ? wr : Quaternion.Inverse(parentTransform.rotation) * wr);
             var ps = parentTransform?.lossyScale ?? Vector3.One;
             localScl = new Vector3(Div(ws.X, ps.X), Div(ws.Y, ps.Y), Div(ws.Z, ps.Z));
+            // Nothing under it moved in the world: a body in the subtree stays where physics has it, which for an
+            // interpolated body is ahead of where it is drawn.
+            bool outer = KeepingWorldPlace;
+            KeepingWorldPlace = true;
+            try { Touch(); }
+            finally { KeepingWorldPlace = outer; }
         }
-        Touch();
+        else Touch();
     }
+
+    /// <summary>True while <see cref="Moved"/> is raised for a re-parent that kept the world placement.</summary>
+    [ThreadStatic] internal static bool KeepingWorldPlace;
 
     private static float Div(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;
 

@@ -400,6 +400,13 @@ public sealed partial class PhysicsWorld : IDisposable
         if (body.Owner is not null && DepthOf(body.Anchor) != body.Depth) movingOrderDirty = true;
     }
 
+    /// <summary>A body's object changed parent but kept its world placement: the body keeps its pose and motion.</summary>
+    internal void BodyReparented(PhysicsBody body)
+    {
+        if (body.Removed || disposed) return;
+        if (body.Owner is not null && DepthOf(body.Anchor) != body.Depth) movingOrderDirty = true;
+    }
+
     internal void ColliderMoved(Collider c)
     {
         var body = c.body;

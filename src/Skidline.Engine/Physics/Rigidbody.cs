@@ -215,5 +215,10 @@ public sealed class Rigidbody : Behaviour
         body?.World.RemoveRigidbody(this);
     }
 
-    private void OnTransformMoved(Transform t) { if (body is not null) body.World.BodyMoved(body); }
+    private void OnTransformMoved(Transform t)
+    {
+        if (body is null) return;
+        if (Transform.KeepingWorldPlace) body.World.BodyReparented(body);
+        else body.World.BodyMoved(body);
+    }
 }

@@ -148,15 +148,26 @@ public class RunClock : Behaviour
         return SegmentEntry(from, to, half);
     }
 
-    private static Vector3 CentreOf(Collider c) =>
-        c is BoxCollider b ? c.transform.TransformPoint(b.center) : c.transform.position;
+    // Where physics has the collider's centre: on its body's pose at the step, not where the body is drawn (a
+    // body drawn between steps is drawn behind it).
+    private static Vector3 CentreOf(Collider c)
+    {
+        var drawn = c is BoxCollider b ? c.transform.TransformPoint(b.center) : c.transform.position;
+        if (c.attachedRigidbody is not { } rb) return drawn;
+        var anchor = rb.transform;
+        var onBody = Vector3.Transform(drawn - anchor.position, Quaternion.Inverse(anchor.rotation));
+        return rb.position + Vector3.Transform(onBody, rb.rotation);
+    }
+
+    private static Quaternion RotationOf(Collider c) =>
+        c.attachedRigidbody is { } rb ? rb.rotation * (Quaternion.Inverse(rb.transform.rotation) * c.transform.rotation) : c.transform.rotation;
 
     // The collider's half size measured along the trigger's axes (its box turned into them).
     private static Vector3 CarHalfExtentsIn(Collider car, Quaternion toTrigger)
     {
         if (car is not BoxCollider b) return Vector3.Zero;
         var h = Vector3.Abs(b.size * car.transform.lossyScale) * 0.5f;
-        var r = Matrix4x4.CreateFromQuaternion(Quaternion.Concatenate(car.transform.rotation, toTrigger));
+        var r = Matrix4x4.CreateFromQuaternion(Quaternion.Concatenate(RotationOf(car), toTrigger));
         return new Vector3(
             MathF.Abs(r.M11) * h.X + MathF.Abs(r.M21) * h.Y + MathF.Abs(r.M31) * h.Z,
             MathF.Abs(r.M12) * h.X + MathF.Abs(r.M22) * h.Y + MathF.Abs(r.M32) * h.Z,

@@ -162,10 +162,9 @@ public static class CarTemplate
         go.AddComponent<BoxCollider>().size = new Vector3(1.9f, 0.3f, 0.26f);
         var body = go.AddComponent<Rigidbody>();
         body.mass = 12f;
-        var shape = Part(name + " Shape", go.transform, Mesh.CreateBox(new Vector3(1.9f, 0.3f, 0.26f)), material, Vector3.Zero, Vector3.Zero);
-        // Its shadow falls within the body's. A bumper is placed at each physics step while the body it hangs on is
-        // drawn between steps, so the shadow map drawn a frame ahead could not foresee where it is drawn.
-        shape.GetComponent<MeshRenderer>()!.castShadows = false;
+        // Drawn between steps like the body it hangs on; placed at each step, it would run ahead of it and snap back.
+        body.interpolation = RigidbodyInterpolation.Interpolate;
+        Part(name + " Shape", go.transform, Mesh.CreateBox(new Vector3(1.9f, 0.3f, 0.26f)), material, Vector3.Zero, Vector3.Zero);
         return go;
     }
 

@@ -38,6 +38,31 @@ public sealed class LifecycleTests : PhysicsTestBase
     }
 
     [Fact]
+    public void A_body_given_a_new_parent_where_it_stands_keeps_its_pose_and_motion()
+    {
+        var ball = Box("Ball", new Vector3(0, 0, 0), Vector3.One);
+        var rb = ball.GetComponent<Rigidbody>()!;
+        rb.useGravity = false;
+        rb.interpolation = RigidbodyInterpolation.Interpolate;
+        rb.velocity = new Vector3(0, 0, 10);
+        Host.FrameDelta = 1f / 60f;
+        var holder = new GameObject("Holder");
+        holder.transform.position = new Vector3(3, 1, -2);
+        // A frame drawn between two steps: the ball is drawn behind where it is.
+        Host.Step(2);
+        var exact = rb.position;
+        Assert.True(exact.Z - ball.transform.position.Z > 0.01f);
+        ball.transform.SetParent(holder.transform, true);
+        Assert.Equal(exact, rb.position);
+        ball.transform.SetParent(null, true);
+        Assert.Equal(exact, rb.position);
+        Assert.Equal(new Vector3(0, 0, 10), rb.velocity);
+        // Moved by code, it goes where it is put.
+        ball.transform.position = new Vector3(0, 0, 50);
+        Assert.Equal(50f, rb.position.Z, 4);
+    }
+
+    [Fact]
     public void Disabled_colliders_and_hidden_objects_leave_the_world_and_come_back()
     {
         var wall = new GameObject("Wall");

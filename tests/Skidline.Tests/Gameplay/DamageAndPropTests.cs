@@ -57,6 +57,29 @@ public class DamageAndPropTests
     }
 
     [Fact]
+    public void The_bumpers_are_drawn_where_they_hang_on_the_driving_car()
+    {
+        using var run = new GameplayRun(level: 0).Start();
+        run.Click(GameplayScene.ObjectiveOkButton);
+        // 60 frames a second against 50 steps: most frames are drawn between two steps.
+        run.Engine.Host.FrameDelta = 1f / 60f;
+        var bumpers = new[] { CarTemplate.FrontBumperName, CarTemplate.RearBumperName }.Select(n => run.Car.transform.Find(n)!).ToArray();
+        var hung = bumpers.Select(b => run.Car.transform.InverseTransformPoint(b.position)).ToArray();
+        run.Engine.Host.ScriptedInput.Press(Skidline.Engine.Input.KeyCode.UpArrow);
+        run.RunFor(2f);
+        Assert.True(run.CarBody.velocity.Length() > 8f, "the car is driving: " + run.CarBody.velocity.Length());
+        float worst = 0f;
+        for (int frame = 0; frame < 30; frame++)
+        {
+            run.Step(1);
+            for (int i = 0; i < bumpers.Length; i++)
+                worst = MathF.Max(worst, Vector3.Distance(hung[i], run.Car.transform.InverseTransformPoint(bumpers[i].position)));
+        }
+        Assert.Equal(0f, DamageManager.damageScore);
+        Assert.True(worst < 0.03f, "a bumper moved " + worst + " m on the car");
+    }
+
+    [Fact]
     public void Bumper_joints_add_their_damage_as_they_break_and_a_break_that_would_pass_95_is_ignored()
     {
         using var run = new GameplayRun(level: 0).Start();
