@@ -22,13 +22,16 @@ public static class AblationBench
     public static int Run(string[] args)
     {
         int level = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) - 1 : 0;
-        // --from SECONDS drives on before timing (to where crates have burst); --only "a,b" keeps those variants.
+        // --from SECONDS drives on before timing (to where crates have burst); --only "a,b" keeps those variants;
+        // --rounds N times each variant N times 40 frames (6 unless given).
         float from = 0f;
         string[]? only = null;
+        int rounds = 6;
         for (int i = 2; i + 1 < args.Length; i++)
         {
             if (args[i] == "--from") from = float.Parse(args[i + 1], CultureInfo.InvariantCulture);
             if (args[i] == "--only") only = args[i + 1].Split(',');
+            if (args[i] == "--rounds") rounds = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
         }
         using var w = ShippedFrameBench.OpenWindow(out var dir);
         Console.WriteLine(ShippedFrameBench.Header(w));
@@ -63,6 +66,7 @@ public static class AblationBench
             ("on-screen controls faded", b, true, Scene.NoTouch),
             ("shadow map with no casters", b, true, Scene.NoCasters),
             ("shadow map not drawn ahead", b, true, Scene.NoAhead),
+            ("mirror picture not drawn ahead", b, true, Scene.MirrorNow),
             ("passes not handed over", b, true, Scene.Held),
             ("bare: none of them", b with { AntiAliasing = 0, Shadows = LightShadows.None }, false, Scene.All),
             ("quality 1", QualityState.Levels[1], true, Scene.All),
@@ -91,11 +95,16 @@ public static class AblationBench
         }
         var times = variants.Select(_ => new List<double>()).ToArray();
         var sw = new Stopwatch();
-        for (int round = 0; round < 6; round++)
+        for (int round = 0; round < rounds; round++)
             for (int v = 0; v < variants.Length; v++)
             {
                 quality.Trial = variants[v].Q;
-                foreach (var m in Skidline.Engine.Objects.Object.FindObjectsOfType<MirrorReflection>()) m.enableMirrorReflection = variants[v].Mirror;
+                foreach (var m in Skidline.Engine.Objects.Object.FindObjectsOfType<MirrorReflection>())
+                {
+                    m.enableMirrorReflection = variants[v].Mirror;
+                    // A reflection camera left on would still draw the lake's picture from where it last stood.
+                    if (m.ReflectionCamera is { } rc) rc.enabled = variants[v].Mirror;
+                }
                 foreach (var c in canvases) c.enabled = variants[v].Scene != Scene.NoInterface;
                 foreach (var e in effects) e.enabled = variants[v].Scene != Scene.NoEffects;
                 w.Renderer.HandOverPasses = w.Renderer.SoftwareRenderer && variants[v].Scene != Scene.Held;
@@ -103,6 +112,7 @@ public static class AblationBench
                 foreach (var g in touch) g.SetActive(variants[v].Scene != Scene.NoTouch);
                 foreach (var r in casters) r.castShadows = variants[v].Scene != Scene.NoCasters;
                 Skidline.Engine.Rendering.Raylib.ShadowPass.DrawAhead = variants[v].Scene != Scene.NoAhead;
+                MirrorReflection.DrawAhead = variants[v].Scene != Scene.MirrorNow;
                 uiDraw.painter = variants[v].Scene switch
                 {
                     Scene.Unpainted => new PartPainter(Paint.None),
@@ -127,6 +137,7 @@ public static class AblationBench
             }
         quality.Trial = null;
         Skidline.Engine.Rendering.Raylib.ShadowPass.DrawAhead = true;
+        MirrorReflection.DrawAhead = true;
         Console.WriteLine("level " + (level + 1) + "                median     p95     p99  (ms)");
         for (int v = 0; v < variants.Length; v++) Console.WriteLine(variants[v].Name.PadRight(22) + FrameStats.Of(times[v]).Row());
         Console.WriteLine("Load at the end: " + ShippedFrameBench.LoadAverage());
@@ -134,7 +145,7 @@ public static class AblationBench
     }
 
     // What of the scene a variant keeps.
-    private enum Scene { All, NoInterface, NoEffects, Unpainted, TextOnly, NoText, NoTextures, NoClips, FontShapes, Square, Flushed, Clipped, NoCar, Held, NoTouch, NoCasters, NoAhead }
+    private enum Scene { All, NoInterface, NoEffects, Unpainted, TextOnly, NoText, NoTextures, NoClips, FontShapes, Square, Flushed, Clipped, NoCar, Held, NoTouch, NoCasters, NoAhead, MirrorNow }
 
     // Lays out and handles the interface as usual but paints only some kinds of graphics (none: nothing).
     [Flags]

@@ -50,6 +50,16 @@ public sealed class RenderTexture : Texture
 
     public bool IsCreated() => created;
 
+    /// <summary>
+    /// Drawn a frame ahead: a camera draws into a second picture while whatever reads the texture gets the last one
+    /// finished, which becomes the one read from the next frame on. Off, cameras draw into the one that is read.
+    /// Only a window renderer keeps two pictures; set it each frame before the cameras.
+    /// </summary>
+    public bool drawnAhead { get; set; }
+
+    /// <summary>How many camera passes have drawn into it (a pass drawn ahead is read from the frame after).</summary>
+    public int drawsCompleted { get; internal set; }
+
     /// <summary>Frees what the window renderer holds for it.</summary>
     [NonSerialized] internal Action<RenderTexture>? GpuRelease;
 

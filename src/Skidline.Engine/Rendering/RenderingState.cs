@@ -121,6 +121,12 @@ public sealed class RenderingState
     /// <summary>The window renderer when there is one; render textures ask it for GPU storage.</summary>
     public IRenderDevice? Device { get; set; }
 
+    /// <summary>
+    /// Whether a picture read on screen is best drawn a frame ahead (<see cref="RenderTexture.drawnAhead"/>): true
+    /// on a software renderer, where a draw that reads a picture still being drawn waits for all it was handed.
+    /// </summary>
+    public bool DrawPicturesAhead => Device?.ReadsWaitForDrawing ?? false;
+
     /// <summary>Makes sure some renderer renders the cameras: the null renderer unless a host installed another.</summary>
     internal void EnsureRenderSystem()
     {
@@ -149,4 +155,7 @@ public interface IRenderDevice
 {
     void CreateRenderTexture(RenderTexture texture);
     void ReleaseRenderTexture(RenderTexture texture);
+
+    /// <summary>True when a draw reading a picture drawn earlier in the frame waits for the renderer to finish.</summary>
+    bool ReadsWaitForDrawing { get; }
 }

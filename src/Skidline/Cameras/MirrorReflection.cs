@@ -133,7 +133,39 @@ public sealed class MirrorReflection : Behaviour
         rc.transform.position = eye;
 
         oceanMaterial.SetTexture("_ReflectionTex", m_ReflectionTexture);
-        oceanMaterial.SetMatrix("_ProjMatrix", TextureMatrix(cam, transform.lossyScale));
+        oceanMaterial.SetMatrix("_ProjMatrix", ShownMatrix(rc, TextureMatrix(cam, transform.lossyScale), eye, cam.transform.forward));
+    }
+
+    /// <summary>Whether the picture is drawn a frame ahead where the renderer would wait for it (the bench turns it off).</summary>
+    internal static bool DrawAhead = true;
+
+    // The matrix of the picture the water reads, and of the one drawn this frame.
+    [NonSerialized] private bool haveFront;
+    [NonSerialized] private int drawsSeen;
+    [NonSerialized] private Matrix4x4 frontMatrix, drawnMatrix;
+    [NonSerialized] private Vector3 lastEye, lastForward;
+
+    // A software renderer would hold the frame up at the lake's draw until the picture it reads is drawn. So there
+    // the camera draws next frame's picture, and the lake reads the one drawn last frame with the matrix it was drawn
+    // with: the reflection stays on the water where it was seen, a frame old. A cut (the camera jumped or swung)
+    // draws and reads this frame's.
+    private Matrix4x4 ShownMatrix(Camera rc, Matrix4x4 now, Vector3 eye, Vector3 forward)
+    {
+        var texture = m_ReflectionTexture!;
+        // A picture drawn last frame is the one read from now on, whether it was drawn ahead or read at once.
+        if (texture.drawsCompleted != drawsSeen)
+        {
+            frontMatrix = drawnMatrix;
+            haveFront = true;
+        }
+        drawsSeen = texture.drawsCompleted;
+        drawnMatrix = now;
+        bool cut = Vector3.DistanceSquared(eye, lastEye) > 3f * 3f || Vector3.Dot(forward, lastForward) < 0.985f;
+        lastEye = eye;
+        lastForward = forward;
+        bool ahead = DrawAhead && haveFront && !cut && ReferenceEquals(rc.targetTexture, texture) && RenderingState.Current.DrawPicturesAhead;
+        texture.drawnAhead = ahead;
+        return ahead ? frontMatrix : now;
     }
 
     /// <summary>

@@ -60,6 +60,10 @@ public sealed unsafe class RaylibRenderer : RenderSystem, IEngineSystem, IRender
     private readonly HashSet<RenderTexture> renderTextures = new();
     private readonly Dictionary<string, RL.Texture2D> builtinTextures = new();
     private readonly Dictionary<RenderTexture, RL.RenderTexture2D> targets = new();
+    // The second picture of a texture drawn a frame ahead, and the textures whose second picture was drawn this
+    // frame: those two swap as the next frame begins.
+    private readonly Dictionary<RenderTexture, RL.RenderTexture2D> aheadTargets = new();
+    private readonly List<RenderTexture> drawnAhead = new();
     private Mesh? skyQuad;
     private readonly ShadowPass shadows = new();
     private readonly ScenePicture picture = new();
@@ -130,6 +134,13 @@ public sealed unsafe class RaylibRenderer : RenderSystem, IEngineSystem, IRender
 
     protected override void BeginFrame()
     {
+        foreach (var rt in drawnAhead)
+            if (targets.TryGetValue(rt, out var read) && aheadTargets.TryGetValue(rt, out var drawn))
+            {
+                targets[rt] = drawn;
+                aheadTargets[rt] = read;
+            }
+        drawnAhead.Clear();
         pictureChecked = false;
         DrawCalls = 0;
         Triangles = 0;
@@ -173,7 +184,8 @@ public sealed unsafe class RaylibRenderer : RenderSystem, IEngineSystem, IRender
         bool toTexture = target is not null && target;
         // A picture nothing on screen shows this frame (the lake behind the car) keeps its last content.
         if (toTexture && !ShownOnScreen(target!)) return;
-        if (toTexture) RL.Raylib.BeginTextureMode(Target(target!));
+        var drawTarget = toTexture ? DrawTarget(target!) : default;
+        if (toTexture) RL.Raylib.BeginTextureMode(drawTarget);
         else BindPicture();
 
         var view = camera.worldToCameraMatrix;
@@ -218,7 +230,7 @@ public sealed unsafe class RaylibRenderer : RenderSystem, IEngineSystem, IRender
         {
             Kind = FrameCapture.PassKind.Camera, View = view, Projection = proj, Inverted = State.InvertCulling,
             Clear = camera.clearFlags, Background = ToRaylib(camera.backgroundColor),
-            Framebuffer = toTexture ? Target(target!).Id : pictureBound ? picture.Framebuffer : 0,
+            Framebuffer = toTexture ? drawTarget.Id : pictureBound ? picture.Framebuffer : 0,
             Width = toTexture ? target!.width : pictureBound ? picture.Width : RL.Raylib.GetRenderWidth(),
             Height = toTexture ? target!.height : pictureBound ? picture.Height : RL.Raylib.GetRenderHeight(),
         };
@@ -269,7 +281,11 @@ public sealed unsafe class RaylibRenderer : RenderSystem, IEngineSystem, IRender
         RL.Rlgl.EnableDepthMask();
         RL.Raylib.EndMode3D();
         GlNative.FrontFace(GlNative.GL_CCW);
-        if (toTexture) RL.Raylib.EndTextureMode();
+        if (toTexture)
+        {
+            RL.Raylib.EndTextureMode();
+            target!.drawsCompleted++;
+        }
         else if (pictureBound)
         {
             RL.Rlgl.DrawRenderBatchActive();
@@ -870,14 +886,29 @@ public sealed unsafe class RaylibRenderer : RenderSystem, IEngineSystem, IRender
         return targets[rt];
     }
 
+    // Where a camera draws: the picture read, or for a texture drawn ahead its second one (read from next frame).
+    private RL.RenderTexture2D DrawTarget(RenderTexture rt)
+    {
+        var read = Target(rt);
+        if (!rt.drawnAhead) return read;
+        if (!aheadTargets.TryGetValue(rt, out var ahead)) aheadTargets[rt] = ahead = LoadTarget(rt);
+        if (!drawnAhead.Contains(rt)) drawnAhead.Add(rt);
+        return ahead;
+    }
+
     public void CreateRenderTexture(RenderTexture texture)
     {
         if (targets.ContainsKey(texture)) return;
+        targets[texture] = LoadTarget(texture);
+        renderTextures.Add(texture);
+    }
+
+    private static RL.RenderTexture2D LoadTarget(RenderTexture texture)
+    {
         var t = RL.Raylib.LoadRenderTexture(texture.width, texture.height);
         RL.Raylib.SetTextureFilter(t.Texture, texture.filterMode == FilterMode.Point ? RL.TextureFilter.Point : RL.TextureFilter.Bilinear);
         RL.Raylib.SetTextureWrap(t.Texture, texture.wrapMode == TextureWrapMode.Repeat ? RL.TextureWrap.Repeat : RL.TextureWrap.Clamp);
-        targets[texture] = t;
-        renderTextures.Add(texture);
+        return t;
     }
 
     public void ReleaseRenderTexture(RenderTexture texture)
@@ -885,8 +916,12 @@ public sealed unsafe class RaylibRenderer : RenderSystem, IEngineSystem, IRender
         if (!targets.Remove(texture, out var t)) return;
         RL.Rlgl.DrawRenderBatchActive();
         RL.Raylib.UnloadRenderTexture(t);
+        if (aheadTargets.Remove(texture, out var ahead)) RL.Raylib.UnloadRenderTexture(ahead);
+        drawnAhead.Remove(texture);
         renderTextures.Remove(texture);
     }
+
+    public bool ReadsWaitForDrawing => SoftwareRenderer;
 
     /// <summary>A new scene: GPU copies of the old scene's meshes and textures go; what is still drawn uploads again.</summary>
     public void SceneActivated(Scene scene)

@@ -1,0 +1,102 @@
+using Skidline.Automation;
+using Skidline.Cameras;
+using Skidline.Core;
+using Skidline.Engine.Hosts;
+using Skidline.Engine.Objects;
+using Skidline.Engine.Rendering;
+using Skidline.Engine.Storage;
+using Skidline.Gameplay;
+using Skidline.Scenes;
+
+namespace Skidline.WindowTests;
+
+/// <summary>
+/// On a software renderer the lake reads the mirror's picture drawn the frame before, with the matrix it was drawn
+/// with: on the real driver, with the real car driving level 2 along the sea.
+/// </summary>
+[Collection(InProcessWindowCollection.Name)]
+public sealed class MirrorAheadWindowTests(InProcessWindow window)
+{
+    private const float Step = 1f / 60f;
+
+    // Opens level 2 from the given clock, drives it with the autopilot for the given frames and saves the last one;
+    // counts the frames whose mirror picture was drawn ahead and the frames that drew one at all.
+    private static (int Ahead, int Drawn) Drive(WindowHost w, Engine.Loop.ClockState clock, int frames, string shot)
+    {
+        w.Context.Clock.Restore(clock);
+        Prefs.SetInt(GameConstants.SelectedLevel, 1);
+        QualitySettings.SetQualityLevel(0);
+        w.Context.Scenes.LoadSceneImmediately(GameConstants.Gameplay);
+        for (int i = 0; i < 2; i++) w.Step(Step);
+        var hud = GameplayButtonsHandler.Instance!;
+        hud.LevelObjectiveOKButtonPressed();
+        if (hud.RateUsScreen is { activeInHierarchy: true }) hud.RateUsNoPressed();
+        new GameObject("Autopilot").AddComponent<Autopilot>().pressButtons = false;
+        int ahead = 0, drawn = 0;
+        for (int i = 0; i < frames; i++)
+        {
+            if (i == frames - 1) w.RequestScreenshot(shot);
+            int before = MirrorReflection.SharedTexture?.drawsCompleted ?? 0;
+            w.Step(Step);
+            var texture = MirrorReflection.SharedTexture;
+            if (texture is not null && texture.drawsCompleted != before)
+            {
+                drawn++;
+                if (texture.drawnAhead) ahead++;
+            }
+        }
+        return (ahead, drawn);
+    }
+
+    [WindowFact]
+    public void The_lake_reads_the_picture_drawn_the_frame_before_and_looks_like_the_frames_own()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "skidline-mirror-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            var w = window.Host;
+            Assert.True(w.Renderer.SoftwareRenderer, "these tests run on the software renderer");
+            var clock = w.Context.Clock.Capture();
+            string ahead = Path.Combine(dir, "ahead.png"), own = Path.Combine(dir, "own.png");
+            // Ten seconds in, the sea fills half the screen.
+            var (drawnAhead, drawn) = Drive(w, clock, 600, ahead);
+            Assert.True(drawn > 400, "the lake's picture should be drawn while the lake shows, was on " + drawn + " frames");
+            Assert.True(drawnAhead >= drawn - 3, "the picture should be drawn ahead on all but the first frames and cuts, was " + drawnAhead + " of " + drawn);
+
+            // A cut: a frame whose camera jumped draws and reads its own picture (the one drawn ahead shows another view).
+            new GameObject("Jump").AddComponent<CameraJump>();
+            w.Step(Step);
+            Assert.False(MirrorReflection.SharedTexture!.drawnAhead, "a frame whose camera jumped should draw and read its own picture");
+
+            MirrorReflection.DrawAhead = false;
+            Drive(w, clock, 600, own);
+            MirrorReflection.DrawAhead = true;
+            var a = new Screenshot(ahead);
+            var b = new Screenshot(own);
+            int differ = 0;
+            for (int y = 0; y < a.Height; y++)
+                for (int x = 0; x < a.Width; x++)
+                {
+                    var d = a.At(x, y) - b.At(x, y);
+                    if (MathF.Max(MathF.Abs(d.X), MathF.Max(MathF.Abs(d.Y), MathF.Abs(d.Z))) > 12f / 255f) differ++;
+                }
+            Assert.True(differ <= a.Width * a.Height / 2000, "the picture a frame old should look like the frame's own, " + differ + " pixels differ");
+        }
+        finally
+        {
+            MirrorReflection.DrawAhead = true;
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
+
+    // Moves the main camera 40 m after everything else has placed it, once.
+    private sealed class CameraJump : Behaviour
+    {
+        public override void LateUpdate()
+        {
+            if (Camera.main is { } cam) cam.transform.position += new System.Numerics.Vector3(0f, 0f, -40f);
+            Destroy(this);
+        }
+    }
+}
