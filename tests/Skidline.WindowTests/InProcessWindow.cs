@@ -1,5 +1,11 @@
+using Skidline.Automation;
+using Skidline.Core;
 using Skidline.Engine;
 using Skidline.Engine.Hosts;
+using Skidline.Engine.Objects;
+using Skidline.Engine.Rendering;
+using Skidline.Engine.Storage;
+using Skidline.Gameplay;
 using Skidline.Scenes;
 
 namespace Skidline.WindowTests;
@@ -26,6 +32,22 @@ public sealed class InProcessWindow : IDisposable
             }
             return host;
         }
+    }
+
+    /// <summary>Opens a level (0-based) at the first-run quality from the given clock, past its objective, the autopilot at the wheel.</summary>
+    public WindowHost OpenLevel(Engine.Loop.ClockState clock, int level, float step)
+    {
+        var w = Host;
+        w.Context.Clock.Restore(clock);
+        Prefs.SetInt(GameConstants.SelectedLevel, level);
+        QualitySettings.SetQualityLevel(0);
+        w.Context.Scenes.LoadSceneImmediately(GameConstants.Gameplay);
+        for (int i = 0; i < 2; i++) w.Step(step);
+        var hud = GameplayButtonsHandler.Instance!;
+        hud.LevelObjectiveOKButtonPressed();
+        if (hud.RateUsScreen is { activeInHierarchy: true }) hud.RateUsNoPressed();
+        new GameObject("Autopilot").AddComponent<Autopilot>().pressButtons = false;
+        return w;
     }
 
     public void Dispose()

@@ -1,12 +1,6 @@
-using Skidline.Automation;
 using Skidline.Cameras;
-using Skidline.Core;
-using Skidline.Engine.Hosts;
 using Skidline.Engine.Objects;
 using Skidline.Engine.Rendering;
-using Skidline.Engine.Storage;
-using Skidline.Gameplay;
-using Skidline.Scenes;
 
 namespace Skidline.WindowTests;
 
@@ -19,19 +13,11 @@ public sealed class MirrorAheadWindowTests(InProcessWindow window)
 {
     private const float Step = 1f / 60f;
 
-    // Opens level 2 from the given clock, drives it with the autopilot for the given frames and saves the last one;
-    // counts the frames whose mirror picture was drawn ahead and the frames that drew one at all.
-    private static (int Ahead, int Drawn) Drive(WindowHost w, Engine.Loop.ClockState clock, int frames, string shot)
+    // Drives level 2 from the given clock with the autopilot for the given frames and saves the last one; counts the
+    // frames that drew the mirror's picture and those that drew it ahead.
+    private (int Ahead, int Drawn) Drive(Engine.Loop.ClockState clock, int frames, string shot)
     {
-        w.Context.Clock.Restore(clock);
-        Prefs.SetInt(GameConstants.SelectedLevel, 1);
-        QualitySettings.SetQualityLevel(0);
-        w.Context.Scenes.LoadSceneImmediately(GameConstants.Gameplay);
-        for (int i = 0; i < 2; i++) w.Step(Step);
-        var hud = GameplayButtonsHandler.Instance!;
-        hud.LevelObjectiveOKButtonPressed();
-        if (hud.RateUsScreen is { activeInHierarchy: true }) hud.RateUsNoPressed();
-        new GameObject("Autopilot").AddComponent<Autopilot>().pressButtons = false;
+        var w = window.OpenLevel(clock, 1, Step);
         int ahead = 0, drawn = 0;
         for (int i = 0; i < frames; i++)
         {
@@ -60,7 +46,7 @@ public sealed class MirrorAheadWindowTests(InProcessWindow window)
             var clock = w.Context.Clock.Capture();
             string ahead = Path.Combine(dir, "ahead.png"), own = Path.Combine(dir, "own.png");
             // Ten seconds in, the sea fills half the screen.
-            var (drawnAhead, drawn) = Drive(w, clock, 600, ahead);
+            var (drawnAhead, drawn) = Drive(clock, 600, ahead);
             Assert.True(drawn > 400, "the lake's picture should be drawn while the lake shows, was on " + drawn + " frames");
             Assert.True(drawnAhead >= drawn - 3, "the picture should be drawn ahead on all but the first frames and cuts, was " + drawnAhead + " of " + drawn);
 
@@ -70,17 +56,11 @@ public sealed class MirrorAheadWindowTests(InProcessWindow window)
             Assert.False(MirrorReflection.SharedTexture!.drawnAhead, "a frame whose camera jumped should draw and read its own picture");
 
             MirrorReflection.DrawAhead = false;
-            Drive(w, clock, 600, own);
+            Drive(clock, 600, own);
             MirrorReflection.DrawAhead = true;
             var a = new Screenshot(ahead);
             var b = new Screenshot(own);
-            int differ = 0;
-            for (int y = 0; y < a.Height; y++)
-                for (int x = 0; x < a.Width; x++)
-                {
-                    var d = a.At(x, y) - b.At(x, y);
-                    if (MathF.Max(MathF.Abs(d.X), MathF.Max(MathF.Abs(d.Y), MathF.Abs(d.Z))) > 12f / 255f) differ++;
-                }
+            int differ = a.PixelsDifferingFrom(b, 12f / 255f);
             Assert.True(differ <= a.Width * a.Height / 2000, "the picture a frame old should look like the frame's own, " + differ + " pixels differ");
         }
         finally

@@ -32,6 +32,19 @@ public sealed class Screenshot
     /// <summary>The colour (0–1 channels) at a point given from the bottom-left, as the engine's screen points are.</summary>
     public Vector3 AtScreenPoint(Vector3 screen) => At((int)MathF.Round(screen.X), Height - 1 - (int)MathF.Round(screen.Y));
 
+    /// <summary>How many pixels differ from the other picture's by more than <paramref name="over"/> (0–1) in some channel.</summary>
+    public int PixelsDifferingFrom(Screenshot other, float over)
+    {
+        int n = 0, limit = (int)MathF.Floor(over * 255f);
+        for (int i = 0; i < pixels.Length; i++)
+        {
+            var a = pixels[i];
+            var b = other.pixels[i];
+            if (System.Math.Max(System.Math.Abs(a.R - b.R), System.Math.Max(System.Math.Abs(a.G - b.G), System.Math.Abs(a.B - b.B))) > limit) n++;
+        }
+        return n;
+    }
+
     /// <summary>The share of pixels in a box (top-left origin) whose colour passes the test.</summary>
     public float Fraction(float x0, float y0, float x1, float y1, Func<Vector3, bool> test)
     {

@@ -1,13 +1,6 @@
-using Skidline.Automation;
-using Skidline.Core;
-using Skidline.Engine;
-using Skidline.Engine.Hosts;
 using Skidline.Engine.Objects;
 using Skidline.Engine.Rendering;
 using Skidline.Engine.Rendering.Raylib;
-using Skidline.Engine.Storage;
-using Skidline.Gameplay;
-using Skidline.Scenes;
 
 namespace Skidline.WindowTests;
 
@@ -20,19 +13,11 @@ public sealed class ShadowForecastWindowTests(InProcessWindow window)
 {
     private const float Step = 1f / 60f;
 
-    // Opens level 5 (no loose crates: nothing but the car moves) from the given clock, drives it with the autopilot
-    // for the given frames and saves the last one.
-    private static (int Kept, int Frames) Drive(WindowHost w, Engine.Loop.ClockState clock, int frames, string shot, Action? last = null)
+    // Drives level 5 (no loose crates: nothing but the car moves) from the given clock with the autopilot for the
+    // given frames and saves the last one.
+    private (int Kept, int Frames) Drive(Engine.Loop.ClockState clock, int frames, string shot, Action? last = null)
     {
-        w.Context.Clock.Restore(clock);
-        Prefs.SetInt(GameConstants.SelectedLevel, 4);
-        QualitySettings.SetQualityLevel(0);
-        w.Context.Scenes.LoadSceneImmediately(GameConstants.Gameplay);
-        for (int i = 0; i < 2; i++) w.Step(Step);
-        var hud = GameplayButtonsHandler.Instance!;
-        hud.LevelObjectiveOKButtonPressed();
-        if (hud.RateUsScreen is { activeInHierarchy: true }) hud.RateUsNoPressed();
-        new GameObject("Autopilot").AddComponent<Autopilot>().pressButtons = false;
+        var w = window.OpenLevel(clock, 4, Step);
         int kept = 0;
         for (int i = 0; i < frames; i++)
         {
@@ -55,7 +40,7 @@ public sealed class ShadowForecastWindowTests(InProcessWindow window)
             var clock = w.Context.Clock.Capture();
             string ahead = Path.Combine(dir, "ahead.png"), own = Path.Combine(dir, "own.png");
             bool gaveWay = false, heldAgain = false;
-            var (kept, frames) = Drive(w, clock, 181, ahead, () =>
+            var (kept, frames) = Drive(clock, 181, ahead, () =>
             {
                 // A caster that goes away: the map drawn ahead still shows it, so the frame draws its own.
                 foreach (var r in GameObject.FindWithTag("Player")!.GetComponentsInChildren<MeshRenderer>()) r.enabled = false;
@@ -70,17 +55,11 @@ public sealed class ShadowForecastWindowTests(InProcessWindow window)
 
             // The same moment of the same drive with a map of its own every frame.
             ShadowPass.DrawAhead = false;
-            Drive(w, clock, 181, own);
+            Drive(clock, 181, own);
             ShadowPass.DrawAhead = true;
             var a = new Screenshot(ahead);
             var b = new Screenshot(own);
-            int differ = 0;
-            for (int y = 0; y < a.Height; y++)
-                for (int x = 0; x < a.Width; x++)
-                {
-                    var d = a.At(x, y) - b.At(x, y);
-                    if (MathF.Max(MathF.Abs(d.X), MathF.Max(MathF.Abs(d.Y), MathF.Abs(d.Z))) > 12f / 255f) differ++;
-                }
+            int differ = a.PixelsDifferingFrom(b, 12f / 255f);
             Assert.True(differ <= a.Width * a.Height / 2000, "the kept map should look like the frame's own, " + differ + " pixels differ");
         }
         finally

@@ -8,16 +8,23 @@ using Physics = Skidline.Engine.Physics.Physics;
 
 public sealed class LifecycleTests : PhysicsTestBase
 {
-    [Fact]
-    public void An_interpolating_body_is_drawn_between_its_last_two_steps_while_its_own_pose_is_exact()
+    // A ball gliding at 10 m/s, drawn between steps, at 60 frames a second against 50 steps: most frames fall
+    // between two steps.
+    private (GameObject Ball, Rigidbody Body) GlidingBall()
     {
         var ball = Box("Ball", new Vector3(0, 0, 0), Vector3.One);
         var rb = ball.GetComponent<Rigidbody>()!;
         rb.useGravity = false;
         rb.interpolation = RigidbodyInterpolation.Interpolate;
         rb.velocity = new Vector3(0, 0, 10);
-        // 60 frames a second, 50 steps a second: most frames fall between two steps.
         Host.FrameDelta = 1f / 60f;
+        return (ball, rb);
+    }
+
+    [Fact]
+    public void An_interpolating_body_is_drawn_between_its_last_two_steps_while_its_own_pose_is_exact()
+    {
+        var (ball, rb) = GlidingBall();
         float worst = 0f;
         for (int i = 0; i < 60; i++)
         {
@@ -40,12 +47,7 @@ public sealed class LifecycleTests : PhysicsTestBase
     [Fact]
     public void A_body_given_a_new_parent_where_it_stands_keeps_its_pose_and_motion()
     {
-        var ball = Box("Ball", new Vector3(0, 0, 0), Vector3.One);
-        var rb = ball.GetComponent<Rigidbody>()!;
-        rb.useGravity = false;
-        rb.interpolation = RigidbodyInterpolation.Interpolate;
-        rb.velocity = new Vector3(0, 0, 10);
-        Host.FrameDelta = 1f / 60f;
+        var (ball, rb) = GlidingBall();
         var holder = new GameObject("Holder");
         holder.transform.position = new Vector3(3, 1, -2);
         // A frame drawn between two steps: the ball is drawn behind where it is.
