@@ -124,10 +124,7 @@ public class GameplayBench
             Prefs.SetInt(GameConstants.SelectedLevel, level);
             h.Context.Scenes.LoadSceneImmediately(GameConstants.Gameplay);
             h.Step(2);
-            var hud = GameplayButtonsHandler.Instance!;
-            hud.LevelObjectiveOKButtonPressed();
-            if (hud.RateUsScreen is { activeInHierarchy: true }) hud.RateUsNoPressed();
-            new Skidline.Engine.Objects.GameObject("Autopilot").AddComponent<Skidline.Automation.Autopilot>().pressButtons = false;
+            Skidline.Automation.Autopilot.TakeOver();
             h.Step(60);
             lock (sampler.Types) sampler.Types.Clear();
             long before = GC.GetAllocatedBytesForCurrentThread();

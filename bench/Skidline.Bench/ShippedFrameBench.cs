@@ -165,11 +165,7 @@ public static class ShippedFrameBench
         QualitySettings.SetQualityLevel(quality);
         w.Context.Scenes.LoadSceneImmediately(GameConstants.Gameplay);
         for (int i = 0; i < 2; i++) w.Step(Step);
-        var hud = GameplayButtonsHandler.Instance!;
-        hud.LevelObjectiveOKButtonPressed();
-        // Every third start asks for a rating; a player answers it before driving.
-        if (hud.RateUsScreen is { activeInHierarchy: true }) hud.RateUsNoPressed();
-        new GameObject("Autopilot").AddComponent<Autopilot>().pressButtons = false;
+        Autopilot.TakeOver();
         for (int i = 0; i < 60; i++) w.Step(Step);
         FrameStats.Readback();
     }

@@ -2,10 +2,8 @@ using Skidline.Automation;
 using Skidline.Core;
 using Skidline.Engine;
 using Skidline.Engine.Hosts;
-using Skidline.Engine.Objects;
 using Skidline.Engine.Rendering;
 using Skidline.Engine.Storage;
-using Skidline.Gameplay;
 using Skidline.Scenes;
 
 namespace Skidline.WindowTests;
@@ -43,10 +41,7 @@ public sealed class InProcessWindow : IDisposable
         QualitySettings.SetQualityLevel(0);
         w.Context.Scenes.LoadSceneImmediately(GameConstants.Gameplay);
         for (int i = 0; i < 2; i++) w.Step(step);
-        var hud = GameplayButtonsHandler.Instance!;
-        hud.LevelObjectiveOKButtonPressed();
-        if (hud.RateUsScreen is { activeInHierarchy: true }) hud.RateUsNoPressed();
-        new GameObject("Autopilot").AddComponent<Autopilot>().pressButtons = false;
+        Autopilot.TakeOver();
         return w;
     }
 

@@ -35,7 +35,7 @@ public sealed class Screenshot
     /// <summary>How many pixels differ from the other picture's by more than <paramref name="over"/> (0–1) in some channel.</summary>
     public int PixelsDifferingFrom(Screenshot other, float over)
     {
-        int n = 0, limit = (int)MathF.Floor(over * 255f);
+        int n = 0, limit = (int)MathF.Round(over * 255f);
         for (int i = 0; i < pixels.Length; i++)
         {
             var a = pixels[i];

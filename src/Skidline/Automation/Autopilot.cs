@@ -24,6 +24,20 @@ public class Autopilot : Behaviour
     /// <summary>Press the screens' buttons as well as driving.</summary>
     public bool pressButtons;
 
+    /// <summary>
+    /// In a level just opened: dismisses its objective (and the rate-us prompt every third start brings) as a player
+    /// would, then gives the car to an autopilot that presses no buttons.
+    /// </summary>
+    public static Autopilot TakeOver()
+    {
+        var hud = GameplayButtonsHandler.Instance!;
+        hud.LevelObjectiveOKButtonPressed();
+        if (hud.RateUsScreen is { activeInHierarchy: true }) hud.RateUsNoPressed();
+        var pilot = new GameObject("Autopilot").AddComponent<Autopilot>();
+        pilot.pressButtons = false;
+        return pilot;
+    }
+
     /// <summary>Seconds of real time the autopilot waits on a screen before pressing its button.</summary>
     public float buttonDelay = 1.5f;
 

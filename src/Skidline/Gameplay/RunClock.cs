@@ -135,39 +135,38 @@ public class RunClock : Behaviour
     {
         if (trigger is not BoxCollider box) return 1.0;
         // The collider's place on the car, taken from where both are now.
-        var offset = Vector3.Transform(CentreOf(car) - body.position, Quaternion.Inverse(body.rotation));
+        var (centre, rotation) = PlaceOf(car);
+        var offset = Vector3.Transform(centre - body.position, Quaternion.Inverse(body.rotation));
         var carFrom = fromBody + Vector3.Transform(offset, fromRotation);
         var carTo = toBody + Vector3.Transform(offset, toRotation);
 
         var t = trigger.transform;
         var inverse = Quaternion.Inverse(t.rotation);
         var boxCentre = t.TransformPoint(box.center);
-        var half = Vector3.Abs(box.size * t.lossyScale) * 0.5f + CarHalfExtentsIn(car, inverse);
+        var half = Vector3.Abs(box.size * t.lossyScale) * 0.5f + CarHalfExtentsIn(car, rotation, inverse);
         var from = Vector3.Transform(carFrom - boxCentre, inverse);
         var to = Vector3.Transform(carTo - boxCentre, inverse);
         return SegmentEntry(from, to, half);
     }
 
-    // Where physics has the collider's centre: on its body's pose at the step, not where the body is drawn (a
-    // body drawn between steps is drawn behind it).
-    private static Vector3 CentreOf(Collider c)
+    // Where physics has the collider (its centre and its turn): its place on its body carried onto the body's pose at
+    // the step, not where the body is drawn (a body drawn between steps is drawn behind it).
+    private static (Vector3 Centre, Quaternion Rotation) PlaceOf(Collider c)
     {
-        var drawn = c is BoxCollider b ? c.transform.TransformPoint(b.center) : c.transform.position;
-        if (c.attachedRigidbody is not { } rb) return drawn;
+        var centre = c is BoxCollider b ? c.transform.TransformPoint(b.center) : c.transform.position;
+        if (c.attachedRigidbody is not { } rb) return (centre, c.transform.rotation);
         var anchor = rb.transform;
-        var onBody = Vector3.Transform(drawn - anchor.position, Quaternion.Inverse(anchor.rotation));
-        return rb.position + Vector3.Transform(onBody, rb.rotation);
+        var toBody = Quaternion.Inverse(anchor.rotation);
+        return (rb.position + Vector3.Transform(Vector3.Transform(centre - anchor.position, toBody), rb.rotation),
+            rb.rotation * (toBody * c.transform.rotation));
     }
 
-    private static Quaternion RotationOf(Collider c) =>
-        c.attachedRigidbody is { } rb ? rb.rotation * (Quaternion.Inverse(rb.transform.rotation) * c.transform.rotation) : c.transform.rotation;
-
-    // The collider's half size measured along the trigger's axes (its box turned into them).
-    private static Vector3 CarHalfExtentsIn(Collider car, Quaternion toTrigger)
+    // The collider's half size measured along the trigger's axes (its box, turned as <paramref name="rotation"/>, turned into them).
+    private static Vector3 CarHalfExtentsIn(Collider car, Quaternion rotation, Quaternion toTrigger)
     {
         if (car is not BoxCollider b) return Vector3.Zero;
         var h = Vector3.Abs(b.size * car.transform.lossyScale) * 0.5f;
-        var r = Matrix4x4.CreateFromQuaternion(Quaternion.Concatenate(RotationOf(car), toTrigger));
+        var r = Matrix4x4.CreateFromQuaternion(Quaternion.Concatenate(rotation, toTrigger));
         return new Vector3(
             MathF.Abs(r.M11) * h.X + MathF.Abs(r.M21) * h.Y + MathF.Abs(r.M31) * h.Z,
             MathF.Abs(r.M12) * h.X + MathF.Abs(r.M22) * h.Y + MathF.Abs(r.M32) * h.Z,

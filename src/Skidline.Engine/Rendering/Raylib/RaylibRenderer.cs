@@ -107,6 +107,9 @@ public sealed unsafe class RaylibRenderer : RenderSystem, IEngineSystem, IRender
     /// <summary>True on a renderer that draws with the processor (llvmpipe, softpipe, SwiftShader, …).</summary>
     public bool SoftwareRenderer { get; }
 
+    /// <summary>A software renderer waits at a draw reading a picture still being drawn, for all it was handed.</summary>
+    public bool ReadsWaitForDrawing => SoftwareRenderer;
+
     public static bool IsSoftware(string name) =>
         name.Contains("llvmpipe", StringComparison.OrdinalIgnoreCase) || name.Contains("softpipe", StringComparison.OrdinalIgnoreCase)
         || name.Contains("swrast", StringComparison.OrdinalIgnoreCase) || name.Contains("SwiftShader", StringComparison.OrdinalIgnoreCase)
@@ -920,8 +923,6 @@ public sealed unsafe class RaylibRenderer : RenderSystem, IEngineSystem, IRender
         drawnAhead.Remove(texture);
         renderTextures.Remove(texture);
     }
-
-    public bool ReadsWaitForDrawing => SoftwareRenderer;
 
     /// <summary>A new scene: GPU copies of the old scene's meshes and textures go; what is still drawn uploads again.</summary>
     public void SceneActivated(Scene scene)
