@@ -12,7 +12,7 @@ namespace Skidline.Bench;
 
 /// <summary>
 /// The gameplay scene: building it (ten levels, the car, the HUD) and its first frame, which keeps one level —
-/// goal under 0.5 s; and one headless frame while the car drives round in circles — goal 0 bytes allocated.
+/// goal under 0.5 s; and a headless frame of a level under way — goal 0 bytes allocated (the report also times the autopilot driving level 1).
 /// </summary>
 [MemoryDiagnoser]
 [MedianColumn]
@@ -30,7 +30,7 @@ public class GameplayBench
         return h;
     }
 
-    /// <summary>A level already driving: the objective dismissed and the car circling on the grass.</summary>
+    /// <summary>A level under way: the objective dismissed and the car given one frame of throttle and steering; with no one at the controls after that, it rolls to a stop near the start.</summary>
     /// <param name="beforeLoad">What to add to the host before the level loads (the replay bench's recorder).</param>
     internal static HeadlessHost Driving(out string dir, Action<HeadlessHost>? beforeLoad = null)
     {
@@ -81,13 +81,13 @@ public class GameplayBench
             loads.Add(sw.Elapsed.TotalMilliseconds);
         }
         using var d = Driving(out _);
-        var frames = new List<double>();
         long before = GC.GetAllocatedBytesForCurrentThread();
+        var cold = new List<double>();
         for (int i = 0; i < 600; i++)
         {
             var sw = Stopwatch.StartNew();
             d.Step();
-            frames.Add(sw.Elapsed.TotalMilliseconds);
+            cold.Add(sw.Elapsed.TotalMilliseconds);
         }
         long timedBytes = GC.GetAllocatedBytesForCurrentThread() - before;
         // Bytes are counted over frames of their own: the timing loop allocates a stopwatch a frame and grows its list.
@@ -100,15 +100,53 @@ public class GameplayBench
         long beforeNoUi = GC.GetAllocatedBytesForCurrentThread();
         d.Step(600);
         long bytesNoUi = GC.GetAllocatedBytesForCurrentThread() - beforeNoUi;
+        var route = RouteFrames();
         loads.Sort();
-        frames.Sort();
         Console.WriteLine("Gameplay load (build ten levels, keep one), 6 runs in one process: median " +
             loads[loads.Count / 2].ToString("0.0") + " ms, slowest (the first, cold) " + loads[^1].ToString("0.0") + " ms");
-        Console.WriteLine("Headless driving frame: median " + frames[frames.Count / 2].ToString("0.000") + " ms, p95 " +
-            frames[(int)(frames.Count * 0.95)].ToString("0.000") + " ms, p99 " + frames[(int)(frames.Count * 0.99)].ToString("0.000") + " ms");
+        Console.WriteLine("Headless driving frame, level 1 along its route, three runs after 8 s of them: " + Spread(route));
+        Console.WriteLine("  the first 600 frames after a level opens, the car standing: " + Spread(cold) +
+            " (headless frames run far faster than real time, so these come before the runtime has optimised the frame's code)");
         Console.WriteLine("Allocated while driving: " + (bytes / 600.0).ToString("0") + " bytes per frame; with the interface hidden " +
             (bytesNoUi / 600.0).ToString("0") + " (the timed frames, stopwatch included: " + (timedBytes / 600.0).ToString("0") + ")");
         return 0;
+    }
+
+    /// <summary>
+    /// Every frame of three drives of the autopilot along level 1's route, after eight seconds of the same drive in the
+    /// same process. Headless frames run hundreds of times faster than real time, and the runtime optimises a method
+    /// after it has been called for a while in real time: the warm-up gives the frame's code what a few seconds of
+    /// play give it in the game.
+    /// </summary>
+    private static List<double> RouteFrames()
+    {
+        using var h = NewHost(out _);
+        var frames = new List<double>();
+        var warm = Stopwatch.StartNew();
+        for (int timed = 0; timed < 3;)
+        {
+            bool timing = warm.Elapsed.TotalSeconds >= 8;
+            Prefs.SetInt(GameConstants.SelectedLevel, 0);
+            h.Context.Scenes.LoadSceneImmediately(GameConstants.Gameplay);
+            h.Step(2);
+            var pilot = Skidline.Automation.Autopilot.TakeOver();
+            for (int i = 0; i < 3600 && pilot.FinishTime < 0f; i++)
+            {
+                var sw = Stopwatch.StartNew();
+                h.Step();
+                if (timing) frames.Add(sw.Elapsed.TotalMilliseconds);
+            }
+            if (pilot.FinishTime < 0f) throw new InvalidOperationException("the autopilot did not finish level 1 in a minute");
+            if (timing) timed++;
+        }
+        return frames;
+    }
+
+    private static string Spread(List<double> frames)
+    {
+        frames.Sort();
+        return "median " + frames[frames.Count / 2].ToString("0.000") + " ms, p95 " + frames[(int)(frames.Count * 0.95)].ToString("0.000") +
+            " ms, p99 " + frames[(int)(frames.Count * 0.99)].ToString("0.000") + " ms over " + frames.Count + " frames";
     }
 
     /// <summary>
