@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using Skidline.Automation;
 using Skidline.Cameras;
 using Skidline.Engine;
 using Skidline.Engine.Hosts;
@@ -35,9 +36,16 @@ public static class AblationBench
         }
         using var w = ShippedFrameBench.OpenWindow(out var dir);
         Console.WriteLine(ShippedFrameBench.Header(w));
-        ShippedFrameBench.Drive(w, level, 0);
-        for (int i = 0; i < (int)(from / ShippedFrameBench.Step); i++) w.Step(ShippedFrameBench.Step);
-        RL.Raylib.SetTargetFPS(0);
+        // Rounds of every variant outlast a short level: each time the autopilot finishes, the level is driven again
+        // from the start, so no round times the outcome screen in place of the drive.
+        Autopilot Start()
+        {
+            var pilot = ShippedFrameBench.Drive(w, level, 0);
+            for (int i = 0; i < (int)(from / ShippedFrameBench.Step); i++) w.Step(ShippedFrameBench.Step);
+            RL.Raylib.SetTargetFPS(0);
+            return pilot;
+        }
+        var pilot = Start();
         var quality = RenderingState.Of(w.Context).Quality;
         var b = QualityState.Levels[0];
         var variants = new (string Name, QualityLevel Q, bool Mirror, Scene Scene)[]
@@ -75,13 +83,9 @@ public static class AblationBench
             ("quality 4", QualityState.Levels[4], true, Scene.All),
             ("quality 5", QualityState.Levels[5], true, Scene.All),
         };
-        var canvases = Skidline.Engine.Objects.Object.FindObjectsOfType<Skidline.Engine.UI.Canvas>().Where(c => c.enabled).ToList();
-        var carRenderers = GameObject.FindWithTag("Player") is { } car ? car.GetComponentsInChildren<MeshRenderer>().Where(r => r.enabled).ToList() : new List<MeshRenderer>();
+        var parts = LevelParts.Find();
         var uiDraw = w.Context.GetSystem<Skidline.Engine.UI.UiDrawSystem>()!;
-        var effects = Skidline.Engine.Objects.Object.FindObjectsOfType<Skidline.Gameplay.CarEffects>().Where(c => c.enabled).ToList();
-        // The pedals, arrows and wheel a keyboard or pad player sees fade out after a few seconds of driving.
-        var casters = Skidline.Engine.Objects.Object.FindObjectsOfType<MeshRenderer>().Where(r => r.castShadows).ToList();
-        var touch = Skidline.Engine.Objects.Object.FindObjectsOfType<Skidline.Gameplay.TouchControlsFade>().Select(t => t.gameObject).Where(g => g.activeSelf).ToList();
+        int restarts = 0;
         if (only is not null) variants = variants.Where(v => only.Contains(v.Name)).ToArray();
         var shapes = RL.Raylib.GetShapesTexture();
         var shapesRect = RL.Raylib.GetShapesTextureRectangle();
@@ -98,6 +102,12 @@ public static class AblationBench
         for (int round = 0; round < rounds; round++)
             for (int v = 0; v < variants.Length; v++)
             {
+                if (pilot.FinishTime >= 0f || !pilot)
+                {
+                    pilot = Start();
+                    parts = LevelParts.Find();
+                    restarts++;
+                }
                 quality.Trial = variants[v].Q;
                 foreach (var m in Skidline.Engine.Objects.Object.FindObjectsOfType<MirrorReflection>())
                 {
@@ -105,12 +115,12 @@ public static class AblationBench
                     // A reflection camera left on would still draw the lake's picture from where it last stood.
                     if (m.ReflectionCamera is { } rc) rc.enabled = variants[v].Mirror;
                 }
-                foreach (var c in canvases) c.enabled = variants[v].Scene != Scene.NoInterface;
-                foreach (var e in effects) e.enabled = variants[v].Scene != Scene.NoEffects;
+                foreach (var c in parts.Canvases) c.enabled = variants[v].Scene != Scene.NoInterface;
+                foreach (var e in parts.Effects) e.enabled = variants[v].Scene != Scene.NoEffects;
                 w.Renderer.HandOverPasses = w.Renderer.SoftwareRenderer && variants[v].Scene != Scene.Held;
-                foreach (var r in carRenderers) r.enabled = variants[v].Scene != Scene.NoCar;
-                foreach (var g in touch) g.SetActive(variants[v].Scene != Scene.NoTouch);
-                foreach (var r in casters) r.castShadows = variants[v].Scene != Scene.NoCasters;
+                foreach (var r in parts.CarRenderers) r.enabled = variants[v].Scene != Scene.NoCar;
+                foreach (var g in parts.Touch) g.SetActive(variants[v].Scene != Scene.NoTouch);
+                foreach (var r in parts.Casters) r.castShadows = variants[v].Scene != Scene.NoCasters;
                 Skidline.Engine.Rendering.Raylib.ShadowPass.DrawAhead = variants[v].Scene != Scene.NoAhead;
                 MirrorReflection.DrawAhead = variants[v].Scene != Scene.MirrorNow;
                 uiDraw.painter = variants[v].Scene switch
@@ -128,7 +138,7 @@ public static class AblationBench
                 if (variants[v].Scene == Scene.FontShapes) RL.Raylib.SetShapesTexture(Skidline.Engine.UI.UiFonts.DrawFonts().Regular.Texture, new RL.Rectangle(0, 0, 1, 1));
                 else RL.Raylib.SetShapesTexture(shapes, shapesRect);
                 for (int i = 0; i < 5; i++) w.Step(ShippedFrameBench.Step);
-                for (int i = 0; i < 40; i++)
+                for (int i = 0; i < 40 && pilot.FinishTime < 0f; i++)
                 {
                     sw.Restart();
                     w.Step(ShippedFrameBench.Step);
@@ -140,8 +150,21 @@ public static class AblationBench
         MirrorReflection.DrawAhead = true;
         Console.WriteLine("level " + (level + 1) + "                median     p95     p99  (ms)");
         for (int v = 0; v < variants.Length; v++) Console.WriteLine(variants[v].Name.PadRight(22) + FrameStats.Of(times[v]).Row());
-        Console.WriteLine("Load at the end: " + ShippedFrameBench.LoadAverage());
+        Console.WriteLine("Load at the end: " + ShippedFrameBench.LoadAverage() + "; the level was driven again from the start " + restarts + " times");
         return 0;
+    }
+
+    // What a variant switches on and off in the open level: found again each time the level is driven again.
+    private sealed record LevelParts(List<Skidline.Engine.UI.Canvas> Canvases, List<MeshRenderer> CarRenderers,
+        List<Skidline.Gameplay.CarEffects> Effects, List<MeshRenderer> Casters, List<GameObject> Touch)
+    {
+        public static LevelParts Find() => new(
+            Skidline.Engine.Objects.Object.FindObjectsOfType<Skidline.Engine.UI.Canvas>().Where(c => c.enabled).ToList(),
+            GameObject.FindWithTag("Player") is { } car ? car.GetComponentsInChildren<MeshRenderer>().Where(r => r.enabled).ToList() : new List<MeshRenderer>(),
+            Skidline.Engine.Objects.Object.FindObjectsOfType<Skidline.Gameplay.CarEffects>().Where(c => c.enabled).ToList(),
+            Skidline.Engine.Objects.Object.FindObjectsOfType<MeshRenderer>().Where(r => r.castShadows).ToList(),
+            // The pedals, arrows and wheel a keyboard or pad player sees fade out after a few seconds of driving.
+            Skidline.Engine.Objects.Object.FindObjectsOfType<Skidline.Gameplay.TouchControlsFade>().Select(t => t.gameObject).Where(g => g.activeSelf).ToList());
     }
 
     // What of the scene a variant keeps.

@@ -159,15 +159,16 @@ public static class ShippedFrameBench
     }
 
     /// <summary>Opens the level at a quality level, dismisses the objective, hands the car to the autopilot and drives a second.</summary>
-    internal static void Drive(WindowHost w, int level, int quality)
+    internal static Autopilot Drive(WindowHost w, int level, int quality)
     {
         Prefs.SetInt(GameConstants.SelectedLevel, level);
         QualitySettings.SetQualityLevel(quality);
         w.Context.Scenes.LoadSceneImmediately(GameConstants.Gameplay);
         for (int i = 0; i < 2; i++) w.Step(Step);
-        Autopilot.TakeOver();
+        var pilot = Autopilot.TakeOver();
         for (int i = 0; i < 60; i++) w.Step(Step);
         FrameStats.Readback();
+        return pilot;
     }
 
     // Turns of game and limit per level at the first-run quality.
