@@ -37,12 +37,12 @@ public sealed class QualityState
     /// <summary>Levels 0–5, least to most demanding.</summary>
     /// <remarks>
     /// Level 0, what a first run starts with, is the best look that holds 60 frames a second on a software
-    /// renderer at 1280×720: filtered shadows, reflections and highlights, the picture drawn at 75 % and scaled up
+    /// renderer at 1280×720: filtered shadows, reflections and highlights, the picture drawn at 70 % and scaled up
     /// (4× multisampling in its place on a graphics card).
     /// </remarks>
     public static readonly IReadOnlyList<QualityLevel> Levels = new QualityLevel[]
     {
-        new("Low", 1, 2, 500f, true, LightShadows.Hard, 45f, 1024, 200, 0.03f, 0.75f, SoftwareEdgeFilter: false),
+        new("Low", 1, 2, 500f, true, LightShadows.Hard, 45f, 1024, 200, 0.03f, 0.7f, SoftwareEdgeFilter: false),
         new("Low Plus", 1, 4, 650f, true, LightShadows.Soft, 55f, 2048, 200, 0.02f, 0.875f),
         new("Medium", 2, 4, 800f, true, LightShadows.Soft, 65f, 2048, 200, 0.012f),
         new("Medium Plus", 4, 8, 1200f, true, LightShadows.Soft, 80f, 2048, 300, 0.008f),
