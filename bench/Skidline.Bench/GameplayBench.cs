@@ -144,9 +144,9 @@ public class GameplayBench
 
     private static string Spread(List<double> frames)
     {
-        frames.Sort();
-        return "median " + frames[frames.Count / 2].ToString("0.000") + " ms, p95 " + frames[(int)(frames.Count * 0.95)].ToString("0.000") +
-            " ms, p99 " + frames[(int)(frames.Count * 0.99)].ToString("0.000") + " ms over " + frames.Count + " frames";
+        var f = FrameStats.Of(frames);
+        return string.Format(System.Globalization.CultureInfo.InvariantCulture, "median {0:0.000} ms, p95 {1:0.000} ms, p99 {2:0.000} ms over {3} frames",
+            f.Median, f.P95, f.P99, frames.Count);
     }
 
     /// <summary>
