@@ -55,6 +55,7 @@ public static class AblationBench
             ("edge filter on", b with { SoftwareEdgeFilter = true }, true, Scene.All),
             ("no shadows", b with { Shadows = LightShadows.None }, true, Scene.All),
             ("no mirror picture", b, false, Scene.All),
+            ("mirror every frame", b with { SoftwareReflectionInterval = 1 }, true, Scene.All),
             ("4 shadow lookups", b with { Shadows = LightShadows.Soft }, true, Scene.All),
             ("2048 shadow map", b with { ShadowResolution = 2048 }, true, Scene.All),
             ("512 shadow map", b with { ShadowResolution = 512 }, true, Scene.All),

@@ -40,6 +40,14 @@ public static class DrawListReport
         foreach (var pass in capture.Passes)
             Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "pass {0} {1}x{2}: {3} draws, {4} triangles", pass.Kind, pass.Width, pass.Height,
                 pass.Draws.Count, pass.Draws.Sum(d => (long)d.Mesh.SubMesh(d.SubMesh).Length / 3)));
+        // Each pass's heaviest meshes: where its triangles come from.
+        foreach (var pass in capture.Passes)
+        {
+            Console.WriteLine("  heaviest in " + pass.Kind + " " + pass.Width + "x" + pass.Height + ":");
+            foreach (var g in pass.Draws.GroupBy(d => d.Mesh.name).Select(g => (Name: g.Key, Draws: g.Count(), Tris: g.Sum(d => (long)d.Mesh.SubMesh(d.SubMesh).Length / 3)))
+                         .OrderByDescending(g => g.Tris).ThenBy(g => g.Name, StringComparer.Ordinal).Take(10))
+                Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "    {0,6} triangles in {1,2} draws  {2}", g.Tris, g.Draws, g.Name));
+        }
         // The shadow map's casters, largest first: how much ground each covers.
         foreach (var pass in capture.Passes.Where(p => p.Kind == Skidline.Engine.Rendering.Raylib.FrameCapture.PassKind.Shadow))
             foreach (var d in pass.Draws.Select(d => (d.Mesh.name, Box: d.Mesh.bounds.Transformed(d.Model))).OrderByDescending(d => d.Box.size.X * d.Box.size.Z).Take(12))

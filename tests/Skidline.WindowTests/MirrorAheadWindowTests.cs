@@ -5,8 +5,8 @@ using Skidline.Engine.Rendering;
 namespace Skidline.WindowTests;
 
 /// <summary>
-/// On a software renderer the lake reads the mirror's picture drawn the frame before, with the matrix it was drawn
-/// with: on the real driver, with the real car driving level 2 along the sea.
+/// On a software renderer the lake reads the mirror's picture drawn the frame before (at the first-run level, every
+/// other frame), with the matrix it was drawn with: on the real driver, with the real car driving level 2 along the sea.
 /// </summary>
 [Collection(InProcessWindowCollection.Name)]
 public sealed class MirrorAheadWindowTests(InProcessWindow window)
@@ -45,9 +45,11 @@ public sealed class MirrorAheadWindowTests(InProcessWindow window)
             Assert.True(w.Renderer.SoftwareRenderer, "these tests run on the software renderer");
             var clock = w.Context.Clock.Capture();
             string ahead = Path.Combine(dir, "ahead.png"), own = Path.Combine(dir, "own.png");
-            // Ten seconds in, the sea fills half the screen.
+            // Ten seconds in, the sea fills half the screen. The first-run level redraws the picture every other frame.
             var (drawnAhead, drawn) = Drive(clock, 600, ahead);
-            Assert.True(drawn > 400, "the lake's picture should be drawn while the lake shows, was on " + drawn + " frames");
+            int interval = QualitySettings.current.SoftwareReflectionInterval;
+            Assert.Equal(2, interval);
+            Assert.InRange(drawn, 400 / interval, 600 / interval + 3);
             Assert.True(drawnAhead >= drawn - 3, "the picture should be drawn ahead on all but the first frames and cuts, was " + drawnAhead + " of " + drawn);
 
             // A cut: a frame whose camera jumped draws and reads its own picture (the one drawn ahead shows another view).

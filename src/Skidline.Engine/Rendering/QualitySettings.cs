@@ -11,7 +11,9 @@ namespace Skidline.Engine.Rendering;
 /// scales it up (a software renderer's cost is the pixels it shades); 1 draws every pixel.
 /// <see cref="SoftwareEdgeFilter"/>: whether that pass also runs its edge filter on a software renderer (seven
 /// lookups a window pixel, a fifth of a software frame) or only scales the picture up, its bilinear blend
-/// softening the steps.
+/// softening the steps. <see cref="SoftwareReflectionInterval"/>: on a software renderer, a picture for a surface
+/// (the mirror) is drawn every that many frames; between them the surface reads the last one, placed by the
+/// view it was drawn from.
 /// </summary>
 public sealed record QualityLevel(
     string Name,
@@ -25,7 +27,8 @@ public sealed record QualityLevel(
     int OffscreenDetail,
     float OffscreenMinSize,
     float SoftwareRenderScale = 1f,
-    bool SoftwareEdgeFilter = true);
+    bool SoftwareEdgeFilter = true,
+    int SoftwareReflectionInterval = 1);
 
 /// <summary>The running engine's quality level and the table of levels.</summary>
 public sealed class QualityState
@@ -38,11 +41,11 @@ public sealed class QualityState
     /// <remarks>
     /// Level 0, what a first run starts with, is the best look that holds 60 frames a second on a software
     /// renderer at 1280×720: filtered shadows, reflections and highlights, the picture drawn at 70 % and scaled up
-    /// (4× multisampling in its place on a graphics card).
+    /// (4× multisampling in its place on a graphics card), the lake's reflection redrawn every other frame.
     /// </remarks>
     public static readonly IReadOnlyList<QualityLevel> Levels = new QualityLevel[]
     {
-        new("Low", 1, 2, 500f, true, LightShadows.Hard, 45f, 1024, 200, 0.03f, 0.7f, SoftwareEdgeFilter: false),
+        new("Low", 1, 2, 500f, true, LightShadows.Hard, 45f, 1024, 200, 0.03f, 0.7f, SoftwareEdgeFilter: false, SoftwareReflectionInterval: 2),
         new("Low Plus", 1, 4, 650f, true, LightShadows.Soft, 55f, 2048, 200, 0.02f, 0.875f),
         new("Medium", 2, 4, 800f, true, LightShadows.Soft, 65f, 2048, 200, 0.012f),
         new("Medium Plus", 4, 8, 1200f, true, LightShadows.Soft, 80f, 2048, 300, 0.008f),

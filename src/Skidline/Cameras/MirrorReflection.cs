@@ -141,7 +141,7 @@ public sealed class MirrorReflection : Behaviour
 
     // The matrix of the picture the water reads, and of the one drawn this frame.
     [NonSerialized] private bool haveFront;
-    [NonSerialized] private int drawsSeen;
+    [NonSerialized] private int drawsSeen, framesSinceDrawn;
     [NonSerialized] private Matrix4x4 frontMatrix, drawnMatrix;
     [NonSerialized] private Vector3 lastEye, lastForward;
 
@@ -149,21 +149,31 @@ public sealed class MirrorReflection : Behaviour
     // the camera draws next frame's picture, and the lake reads the one drawn last frame with the matrix it was drawn
     // with: the reflection stays on the water where it was seen, a frame old. A cut (the camera jumped or swung)
     // draws and reads this frame's.
+    //
+    // Where the quality level asks for it, the picture is drawn only every few frames in between; the lake goes on
+    // reading the last one with its matrix, so what stands still stays where it is on the water.
     private Matrix4x4 ShownMatrix(Camera rc, Matrix4x4 now, Vector3 eye, Vector3 forward)
     {
         var texture = m_ReflectionTexture!;
         // A picture drawn last frame is the one read from now on, whether it was drawn ahead or read at once.
-        if (texture.drawsCompleted != drawsSeen)
+        bool drew = texture.drawsCompleted != drawsSeen;
+        if (drew)
         {
             frontMatrix = drawnMatrix;
             haveFront = true;
         }
         drawsSeen = texture.drawsCompleted;
-        drawnMatrix = now;
+        // Counted from the last picture actually drawn: a frame the lake was hidden (the pass skipped) draws next time.
+        framesSinceDrawn = drew ? 0 : framesSinceDrawn + 1;
         bool cut = Vector3.DistanceSquared(eye, lastEye) > 3f * 3f || Vector3.Dot(forward, lastForward) < 0.985f;
         lastEye = eye;
         lastForward = forward;
-        bool ahead = DrawAhead && haveFront && !cut && ReferenceEquals(rc.targetTexture, texture) && RenderingState.Current.DrawPicturesAhead;
+        var state = RenderingState.Current;
+        bool ahead = DrawAhead && haveFront && !cut && ReferenceEquals(rc.targetTexture, texture) && state.DrawPicturesAhead;
+        int interval = ahead ? System.Math.Max(1, state.Quality.Current.SoftwareReflectionInterval) : 1;
+        bool draw = framesSinceDrawn + 1 >= interval;
+        rc.enabled = draw;
+        if (draw) drawnMatrix = now;
         texture.drawnAhead = ahead;
         return ahead ? frontMatrix : now;
     }

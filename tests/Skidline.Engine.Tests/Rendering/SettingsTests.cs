@@ -35,7 +35,10 @@ public sealed class SettingsTests : RenderingTestBase
             Assert.True(b.OffscreenDetail >= a.OffscreenDetail);
             Assert.True(b.OffscreenMinSize < a.OffscreenMinSize || b.OffscreenMinSize == 0f);
             Assert.True(b.SoftwareRenderScale >= a.SoftwareRenderScale && b.SoftwareRenderScale <= 1f);
+            Assert.True(b.SoftwareReflectionInterval <= a.SoftwareReflectionInterval && b.SoftwareReflectionInterval >= 1);
         }
+        // The first-run level's reflection still moves at least 30 times a second at 60 frames a second.
+        Assert.InRange(levels[0].SoftwareReflectionInterval, 1, 2);
         // A software renderer draws the first-run level's 3D picture smaller and scales it up with the smoothing pass.
         Assert.InRange(levels[0].SoftwareRenderScale, 0.5f, 0.99f);
     }
