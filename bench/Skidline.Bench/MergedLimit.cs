@@ -36,20 +36,28 @@ internal static unsafe class MergedLimit
     /// </summary>
     public static int Sample(WindowHost w, int frames, List<double> times, bool breakdown, int warmup)
     {
-        var capture = new FrameCapture();
-        w.Renderer.Capture = capture;
-        w.Step(ShippedFrameBench.Step);
-        w.Renderer.Capture = null;
+        // A picture for a surface redrawn only every few frames is replayed as often: the frame captured is one
+        // that draws it, if the next few have one.
+        int interval = w.Renderer.SoftwareRenderer ? Math.Max(1, RenderingState.Of(w.Context).Quality.Current.SoftwareReflectionInterval) : 1;
+        FrameCapture capture;
+        for (int tries = 0; ; tries++)
+        {
+            capture = new FrameCapture();
+            w.Renderer.Capture = capture;
+            w.Step(ShippedFrameBench.Step);
+            w.Renderer.Capture = null;
+            if (tries + 1 >= interval || capture.Passes.Any(p => Offscreen(p, capture))) break;
+        }
         var passes = capture.Passes.Select(p => new Pass(p, Merge(p))).ToList();
         int calls = passes.Sum(p => p.Groups.Count + (p.Source.Sky is null ? 0 : 1)) + (capture.Finish >= 1 ? 1 : 0);
 
-        for (int i = 0; i < warmup; i++) Frame(passes, capture);
+        for (int i = 0; i < warmup; i++) Frame(passes, capture, i % interval == 0);
         FrameStats.Readback();
         var sw = new Stopwatch();
         for (int i = 0; i < frames; i++)
         {
             sw.Restart();
-            Frame(passes, capture);
+            Frame(passes, capture, i % interval == 0);
             times.Add(sw.Elapsed.TotalMilliseconds);
         }
         if (breakdown) LastBreakdown = Breakdown(passes, capture, frames);
@@ -105,12 +113,17 @@ internal static unsafe class MergedLimit
         return string.Join(", ", names.Zip(parts.Where(l => l.Count > 0), (n, l) => n + " " + FrameStats.Of(l).Median.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture)));
     }
 
-    private static void Frame(List<Pass> passes, FrameCapture capture)
+    // A camera pass into a picture that is not the screen's: the mirror's.
+    private static bool Offscreen(FrameCapture.Pass p, FrameCapture capture) =>
+        p.Kind == FrameCapture.PassKind.Camera && p.Framebuffer != capture.PictureFramebuffer && p.Framebuffer != 0;
+
+    private static void Frame(List<Pass> passes, FrameCapture capture, bool withPictures)
     {
         RL.Raylib.BeginDrawing();
         // Passes handed over as they finish, as the game does on a software renderer.
         foreach (var pass in passes)
         {
+            if (!withPictures && Offscreen(pass.Source, capture)) continue;
             Draw(pass);
             if (capture.HandedOver) GlNative.Flush();
         }
