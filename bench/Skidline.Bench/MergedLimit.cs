@@ -38,7 +38,7 @@ internal static unsafe class MergedLimit
     {
         // A picture for a surface redrawn only every few frames is replayed as often: the frame captured is one
         // that draws it, if the next few have one.
-        int interval = w.Renderer.SoftwareRenderer ? Math.Max(1, RenderingState.Of(w.Context).Quality.Current.SoftwareReflectionInterval) : 1;
+        int interval = RenderingState.Of(w.Context).SurfacePictureInterval;
         FrameCapture capture;
         for (int tries = 0; ; tries++)
         {

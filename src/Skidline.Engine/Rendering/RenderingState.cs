@@ -127,6 +127,12 @@ public sealed class RenderingState
     /// </summary>
     public bool DrawPicturesAhead => Device?.ReadsWaitForDrawing ?? false;
 
+    /// <summary>
+    /// Every how many frames a picture for a surface drawn ahead is drawn again: the quality level's
+    /// <see cref="QualityLevel.SoftwareReflectionInterval"/> where pictures are drawn ahead, else every frame.
+    /// </summary>
+    public int SurfacePictureInterval => DrawPicturesAhead ? System.Math.Max(1, Quality.Current.SoftwareReflectionInterval) : 1;
+
     /// <summary>Makes sure some renderer renders the cameras: the null renderer unless a host installed another.</summary>
     internal void EnsureRenderSystem()
     {

@@ -170,7 +170,7 @@ public sealed class MirrorReflection : Behaviour
         lastForward = forward;
         var state = RenderingState.Current;
         bool ahead = DrawAhead && haveFront && !cut && ReferenceEquals(rc.targetTexture, texture) && state.DrawPicturesAhead;
-        int interval = ahead ? System.Math.Max(1, state.Quality.Current.SoftwareReflectionInterval) : 1;
+        int interval = ahead ? state.SurfacePictureInterval : 1;
         bool draw = framesSinceDrawn + 1 >= interval;
         rc.enabled = draw;
         if (draw) drawnMatrix = now;
